@@ -1,0 +1,11 @@
+#!/usr/bin/env bash
+# Regenerates every generated asset under assets/ (art, sounds, font subset). Deterministic:
+# running it twice gives the same bytes. Its output is committed.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+for p in ArtGen SoundGen FontSubset; do
+  if [ -f "tools/$p/$p.csproj" ]; then
+    echo "== $p"
+    dotnet run -c Release --project "tools/$p" -- "$PWD/assets"
+  fi
+done

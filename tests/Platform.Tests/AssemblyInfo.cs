@@ -1,0 +1,2 @@
+// The platform runtime is static: tests must not run in parallel.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

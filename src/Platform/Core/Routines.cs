@@ -142,6 +142,8 @@ public sealed class Routine : IAsyncWait
     internal void Tick()
     {
         if (m_done || m_lastStepFrame == Time.frameCount) return;
+        // An owner about to be destroyed at the end of this frame takes no more steps.
+        if (owner != null && Lifecycle.IsDying(owner)) return;
         bool ready;
         try
         {

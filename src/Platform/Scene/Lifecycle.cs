@@ -154,7 +154,7 @@ internal static class Lifecycle
     }
 
     /// <summary>A destroy has been requested for the behaviour or one of its ancestors.</summary>
-    private static bool IsDying(Behaviour b)
+    internal static bool IsDying(Behaviour b)
     {
         if (b.m_destroyPending) return true;
         for (var t = b.m_sceneObject.m_transform; t != null; t = t.m_parent)

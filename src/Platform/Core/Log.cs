@@ -21,10 +21,7 @@ public sealed class StderrLogSink : ILogSink
         string tag = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
         var err = Console.Error;
         err.WriteLine($"[{tag}] {message}");
-        if (exception != null && !ReferenceEquals(exception.Message, message))
-            err.WriteLine(exception.ToString());
-        else if (exception != null)
-            err.WriteLine(exception.StackTrace);
+        if (exception != null) err.WriteLine(exception.ToString());
     }
 }
 

@@ -127,7 +127,8 @@ public sealed class Sequence : Tween
                 item.done = true;
                 continue;
             }
-            t.GotoTime(MathF.Min(time - item.start, t.m_duration));
+            // At its end boundary the child gets its exact duration, so it completes there.
+            t.GotoTime(time >= item.end ? t.m_duration : time - item.start);
             if (t.m_killed) item.done = true;
         }
     }

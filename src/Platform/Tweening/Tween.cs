@@ -120,7 +120,8 @@ public abstract class Tween
             try { Begin(); }
             catch (Exception e) { Log.Error(e); m_killed = true; return; }
         }
-        if (time >= m_duration)
+        // Float sums of frame times land a hair short of the end; count that as arrived.
+        if (time >= m_duration - 1e-5f)
         {
             m_elapsed = m_duration;
             SafeEvaluate(m_duration);

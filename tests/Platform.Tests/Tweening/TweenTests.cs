@@ -57,6 +57,15 @@ public class TweenTests : RuntimeTest
     }
 
     [Fact]
+    public void A_tween_ends_in_the_frame_its_duration_is_reached_at_60_fps()
+    {
+        var done = -1;
+        Value(1f, 1f).OnComplete(() => done = Platform.Core.Time.frameCount);
+        Frames(61, 1f / 60f);
+        Assert.Equal(60, done);
+    }
+
+    [Fact]
     public void Delay_postpones_the_start_and_the_start_value_is_taken_when_it_ends()
     {
         var t = Value(1f, 0.4f).SetEase(Ease.Linear).SetDelay(0.2f);

@@ -1,0 +1,152 @@
+using System.Text.Json;
+using Platform.Core;
+
+namespace Platform.Assets;
+
+/// <summary>What a catalog entry holds, decided by its file name.</summary>
+public enum AssetType
+{
+    Bytes,
+    Text,
+    Sprite,
+    Audio,
+    Font,
+    Prefab,
+    Scene,
+    Settings,
+}
+
+/// <summary>One file of the content: its address, path under the assets folder, type, size and SHA-256 (hex).</summary>
+public sealed record AssetEntry(string address, string file, AssetType type, long size, string hash);
+
+/// <summary>
+/// The index of the content folder. Normally read from the "catalog.json" that the build writes next to the
+/// copied assets; a folder without one (a test's fixtures) is indexed by listing its files.
+/// </summary>
+public sealed class AssetCatalog
+{
+    public const string FileName = "catalog.json";
+
+    private readonly Dictionary<string, AssetEntry> m_byAddress = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AssetEntry> m_byFile = new(StringComparer.Ordinal);
+    private readonly List<AssetEntry> m_entries = new();
+
+    public AssetCatalog(string root, IEnumerable<AssetEntry> entries)
+    {
+        this.root = root;
+        foreach (var e in entries)
+        {
+            if (m_byAddress.TryGetValue(e.address, out var other))
+            {
+                Log.Warning($"asset address \"{e.address}\" is used by both \"{other.file}\" and \"{e.file}\"; the first is kept");
+                continue;
+            }
+            m_byAddress[e.address] = e;
+            m_byFile[e.file] = e;
+            m_entries.Add(e);
+        }
+    }
+
+    /// <summary>The folder the entries' files are relative to.</summary>
+    public string root { get; }
+
+    public IReadOnlyList<AssetEntry> entries => m_entries;
+
+    /// <summary>
+    /// Looks an address up: the address proper ("Config/AppSettings"), or the file path under the root
+    /// ("Dll/Game.bytes"), since some content is named with its extension.
+    /// </summary>
+    public AssetEntry? Find(string address)
+    {
+        if (string.IsNullOrEmpty(address)) return null;
+        string a = address.Replace('\\', '/').TrimStart('/');
+        if (m_byAddress.TryGetValue(a, out var e)) return e;
+        return m_byFile.TryGetValue(a, out e) ? e : null;
+    }
+
+    public string PathOf(AssetEntry entry) => Path.Combine(root, entry.file);
+
+    /// <summary>Opens the catalog of a folder: its catalog.json when present and readable, else a listing.</summary>
+    public static AssetCatalog Open(string root)
+    {
+        root = Path.GetFullPath(root);
+        string file = Path.Combine(root, FileName);
+        if (File.Exists(file))
+        {
+            try
+            {
+                return Read(root, File.ReadAllBytes(file));
+            }
+            catch (Exception e) when (e is JsonException or IOException or FormatException or InvalidDataException)
+            {
+                Log.Warning($"asset catalog {file} can not be read ({e.Message}); listing the folder instead");
+            }
+        }
+        return Scan(root);
+    }
+
+    public static AssetCatalog Read(string root, byte[] json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var list = new List<AssetEntry>();
+        foreach (var el in doc.RootElement.GetProperty("entries").EnumerateArray())
+        {
+            string address = el.GetProperty("address").GetString() ?? throw new InvalidDataException("entry without address");
+            string path = el.GetProperty("file").GetString() ?? throw new InvalidDataException("entry without file");
+            string typeName = el.GetProperty("type").GetString() ?? "bytes";
+            if (!Enum.TryParse(typeName, ignoreCase: true, out AssetType type)) type = Classify(path).type;
+            long size = el.TryGetProperty("size", out var s) ? s.GetInt64() : 0;
+            string hash = el.TryGetProperty("hash", out var h) ? h.GetString() ?? "" : "";
+            list.Add(new AssetEntry(address, path, type, size, hash));
+        }
+        return new AssetCatalog(root, list);
+    }
+
+    /// <summary>Indexes every file under <paramref name="root"/> (no hashes: they are only needed for updates).</summary>
+    public static AssetCatalog Scan(string root)
+    {
+        root = Path.GetFullPath(root);
+        var list = new List<AssetEntry>();
+        if (Directory.Exists(root))
+        {
+            var files = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
+                .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
+                .Where(f => f != FileName && !f.Split('/').Any(part => part.StartsWith('.')))
+                .OrderBy(f => f, StringComparer.Ordinal);
+            foreach (string rel in files)
+            {
+                var (address, type) = Classify(rel);
+                list.Add(new AssetEntry(address, rel, type, new FileInfo(Path.Combine(root, rel)).Length, ""));
+            }
+        }
+        return new AssetCatalog(root, list);
+    }
+
+    /// <summary>
+    /// The address and type of a file under the assets folder. Same rules as the build step
+    /// (src/Platform/Build/Platform.Assets.targets): the address is the path without its extension
+    /// (".prefab.json" and ".scene.json" count as one); ".json" under Prefab/ or Scene/ is a prefab or scene,
+    /// any other ".json" a settings asset.
+    /// </summary>
+    public static (string address, AssetType type) Classify(string relativePath)
+    {
+        string rel = relativePath.Replace('\\', '/');
+        string lower = rel.ToLowerInvariant();
+        if (lower.EndsWith(".prefab.json", StringComparison.Ordinal)) return (rel[..^12], AssetType.Prefab);
+        if (lower.EndsWith(".scene.json", StringComparison.Ordinal)) return (rel[..^11], AssetType.Scene);
+        int slashAt = lower.IndexOf('/');
+        string top = slashAt < 0 ? "" : lower[..slashAt];
+        AssetType type = Path.GetExtension(lower) switch
+        {
+            ".png" => AssetType.Sprite,
+            ".txt" or ".md" or ".csv" => AssetType.Text,
+            ".wav" or ".ogg" => AssetType.Audio,
+            ".ttf" or ".otf" => AssetType.Font,
+            ".json" => top == "prefab" ? AssetType.Prefab : top == "scene" ? AssetType.Scene : AssetType.Settings,
+            _ => AssetType.Bytes,
+        };
+        int slash = rel.LastIndexOf('/');
+        int dot = rel.LastIndexOf('.');
+        return (dot > slash + 1 ? rel[..dot] : rel, type);
+    }
+}

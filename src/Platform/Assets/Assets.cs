@@ -1,0 +1,355 @@
+using System.Text.Json;
+using Platform.Audio;
+using Platform.Core;
+using Platform.UI;
+
+namespace Platform.Assets;
+
+/// <summary>
+/// Loads content by address through the catalog of the assets folder. Blocking loads return at once;
+/// asynchronous loads read and decode on a pool thread and complete on the main thread in a later frame
+/// (from <see cref="Pump"/>, which runs at the start of every frame). A loaded asset is cached per address
+/// and type and counted: every load holds it once, every release lets go once, and at zero it is dropped.
+/// All members are for the main thread.
+/// </summary>
+public static class Assets
+{
+    internal sealed class Slot
+    {
+        public Slot(AssetEntry entry, Type type)
+        {
+            this.entry = entry;
+            this.type = type;
+        }
+
+        public readonly AssetEntry entry;
+        public readonly Type type;
+        public int refs;
+        public Task<(object? result, string? error)>? task;
+        public bool done;
+        public object? result;
+        public string? error;
+        public bool dropped;
+    }
+
+    private static readonly Dictionary<(string, Type), Slot> s_slots = new();
+    private static readonly Dictionary<object, Slot> s_byResult = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<AssetHandle> s_pending = new();
+    private static AssetCatalog? s_catalog;
+
+    internal static readonly JsonSerializerOptions s_json = new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = true,
+        AllowTrailingCommas = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+    };
+
+    static Assets()
+    {
+        PlatformRuntime.EarlyUpdate += Pump;
+        PlatformRuntime.Resetting += Clear;
+    }
+
+    /// <summary>The shipped content folder next to the program.</summary>
+    public static string defaultRoot => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>The folder assets are read from.</summary>
+    public static string root => catalog.root;
+
+    public static AssetCatalog catalog => s_catalog ??= AssetCatalog.Open(defaultRoot);
+
+    /// <summary>
+    /// Reads from <paramref name="rootFolder"/> (default: "assets" next to the program) and forgets every
+    /// cached asset and pending load.
+    /// </summary>
+    public static void Initialize(string? rootFolder = null)
+    {
+        Clear();
+        s_catalog = AssetCatalog.Open(rootFolder ?? defaultRoot);
+    }
+
+    public static bool Exists(string address) => catalog.Find(address) != null;
+
+    /// <summary>Loads and returns the asset, or null (with a warning or an error logged) when it can not be had.</summary>
+    public static T? Load<T>(string address) where T : class => LoadUntyped(address, typeof(T)) as T;
+
+    public static object? Load(string address, Type type) => LoadUntyped(address, type);
+
+    /// <summary>Starts a load; the handle completes on the main thread in a later frame.</summary>
+    public static AssetHandle<T> LoadAsync<T>(string address) where T : class
+    {
+        var handle = new AssetHandle<T>(address) { startFrame = Time.frameCount };
+        var entry = Lookup(address);
+        if (entry == null)
+        {
+            handle.Finish(null, $"address {address} is not in the catalog");
+            return handle;
+        }
+        var slot = Acquire(entry, typeof(T));
+        if (!slot.done && slot.task == null)
+        {
+            string path = catalog.PathOf(entry);
+            slot.task = Task.Run(() => Decode(entry, typeof(T), path));
+        }
+        handle.slot = slot;
+        s_pending.Add(handle);
+        return handle;
+    }
+
+    /// <summary>Lets go of a handle, or of an asset returned by a load (one hold per call).</summary>
+    public static void Release(object? assetOrHandle)
+    {
+        switch (assetOrHandle)
+        {
+            case null:
+                return;
+            case AssetHandle h:
+                h.Release();
+                return;
+        }
+        if (s_byResult.TryGetValue(assetOrHandle, out var slot)) Unref(slot);
+        else Log.Warning($"release of an asset that is not loaded: {assetOrHandle}");
+    }
+
+    /// <summary>How many loads hold the asset at the address (all types together).</summary>
+    public static int GetReferenceCount(string address)
+    {
+        var entry = catalog.Find(address);
+        if (entry == null) return 0;
+        int n = 0;
+        foreach (var s in s_slots.Values)
+            if (ReferenceEquals(s.entry, entry)) n += s.refs;
+        return n;
+    }
+
+    /// <summary>Whether the address has a cached object (of any type).</summary>
+    public static bool IsCached(string address)
+    {
+        var entry = catalog.Find(address);
+        return entry != null && s_slots.Values.Any(s => ReferenceEquals(s.entry, entry) && s.done && s.result != null);
+    }
+
+    /// <summary>Number of asynchronous loads not yet delivered.</summary>
+    public static int pendingCount => s_pending.Count;
+
+    /// <summary>
+    /// Completes the asynchronous loads whose work is done and that were started before this frame.
+    /// Runs at the start of every frame of <see cref="PlatformRuntime"/>; a host with its own loop calls it.
+    /// </summary>
+    public static void Pump()
+    {
+        if (s_pending.Count == 0) return;
+        int frame = Time.frameCount;
+        var ready = new List<AssetHandle>();
+        foreach (var h in s_pending)
+        {
+            var slot = h.slot!;
+            if (!slot.done)
+            {
+                if (slot.task == null || !slot.task.IsCompleted) continue;
+                Finish(slot);
+            }
+            if (frame > h.startFrame) ready.Add(h);
+        }
+        foreach (var h in ready)
+        {
+            s_pending.Remove(h);
+            h.Finish(h.slot!.result, h.slot.error);
+        }
+    }
+
+    // ---- internals ----
+
+    internal static object? LoadUntyped(string address, Type type)
+    {
+        var entry = Lookup(address);
+        if (entry == null) return null;
+        var slot = Acquire(entry, type);
+        if (!slot.done)
+        {
+            if (slot.task == null)
+            {
+                var (result, error) = Decode(entry, type, catalog.PathOf(entry));
+                slot.result = result;
+                slot.error = error;
+                slot.done = true;
+                Settle(slot);
+            }
+            else Finish(slot);
+        }
+        if (slot.error != null)
+        {
+            slot.refs--;
+            return null;
+        }
+        return slot.result;
+    }
+
+    /// <summary>Blocking completion of a handle (its load finishes now, not in a later frame).</summary>
+    internal static void Complete(AssetHandle h)
+    {
+        if (h.IsDone || !h.isValid) return;
+        var slot = h.slot!;
+        if (!slot.done) Finish(slot);
+        s_pending.Remove(h);
+        h.Finish(slot.result, slot.error);
+    }
+
+    internal static void ReleaseHandle(AssetHandle h)
+    {
+        s_pending.Remove(h);
+        if (h.slot != null) Unref(h.slot);
+        h.slot = null;
+    }
+
+    private static AssetEntry? Lookup(string address)
+    {
+        var entry = string.IsNullOrEmpty(address) ? null : catalog.Find(address);
+        if (entry == null) Log.Warning($"asset address: {address} is not in the catalog");
+        return entry;
+    }
+
+    private static Slot Acquire(AssetEntry entry, Type type)
+    {
+        var key = (entry.address, type);
+        if (!s_slots.TryGetValue(key, out var slot)) s_slots[key] = slot = new Slot(entry, type);
+        slot.refs++;
+        return slot;
+    }
+
+    private static void Unref(Slot slot)
+    {
+        if (slot.refs > 0) slot.refs--;
+        if (slot.refs == 0 && !slot.dropped) Drop(slot);
+    }
+
+    private static void Drop(Slot slot)
+    {
+        slot.dropped = true;
+        var key = (slot.entry.address, slot.type);
+        if (s_slots.TryGetValue(key, out var current) && current == slot) s_slots.Remove(key);
+        if (slot.result != null)
+        {
+            s_byResult.Remove(slot.result);
+            if (slot.result is ElementTreeAsset tree) tree.ReleaseDependencies();
+        }
+    }
+
+    /// <summary>Takes the result of a slot's background work (waiting for it if need be).</summary>
+    private static void Finish(Slot slot)
+    {
+        if (slot.done) return;
+        (object? result, string? error) outcome;
+        try { outcome = slot.task!.GetAwaiter().GetResult(); }
+        catch (Exception e) { outcome = (null, e.Message); }
+        slot.result = outcome.result;
+        slot.error = outcome.error;
+        slot.done = true;
+        Settle(slot);
+    }
+
+    /// <summary>Logs a failure once and uncaches it (so a later load tries again); indexes a success.</summary>
+    private static void Settle(Slot slot)
+    {
+        if (slot.error != null)
+        {
+            Log.Error(slot.error);
+            var key = (slot.entry.address, slot.type);
+            if (s_slots.TryGetValue(key, out var current) && current == slot) s_slots.Remove(key);
+            slot.dropped = true;
+            return;
+        }
+        if (slot.dropped)
+        {
+            // Released before the work finished: nothing holds it any more.
+            if (slot.result is ElementTreeAsset tree) tree.ReleaseDependencies();
+            return;
+        }
+        if (slot.result != null) s_byResult[slot.result] = slot;
+    }
+
+    private static void Clear()
+    {
+        foreach (var h in s_pending.ToArray()) h.slot = null;
+        s_pending.Clear();
+        foreach (var slot in s_slots.Values.ToArray())
+        {
+            slot.dropped = true;
+            if (slot.result is ElementTreeAsset tree) tree.ReleaseDependencies();
+        }
+        s_slots.Clear();
+        s_byResult.Clear();
+    }
+
+    /// <summary>
+    /// Reads the file and turns it into the asked type. Pure (no shared state), so it runs on pool threads.
+    /// Returns an error text instead of throwing.
+    /// </summary>
+    internal static (object? result, string? error) Decode(AssetEntry entry, Type type, string path)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, $"asset {entry.address}: file {entry.file} can not be read: {e.Message}");
+        }
+
+        string name = entry.address.Contains('/') ? entry.address[(entry.address.LastIndexOf('/') + 1)..] : entry.address;
+        if (type == typeof(object)) type = DefaultType(entry.type);
+        try
+        {
+            if (type == typeof(byte[])) return (data, null);
+            if (type == typeof(string)) return (TextAsset.Decode(data), null);
+            if (type == typeof(TextAsset)) return (new TextAsset(name, data), null);
+            if (type == typeof(Sprite))
+            {
+                if (entry.type != AssetType.Sprite) return (null, WrongType(entry, type));
+                var (w, h) = MediaHeaders.ReadPngSize(data);
+                return (new Sprite(entry.address, w, h) { data = data, filePath = path }, null);
+            }
+            if (type == typeof(AudioClip))
+            {
+                if (entry.type != AssetType.Audio) return (null, WrongType(entry, type));
+                var f = MediaHeaders.ReadAudio(data);
+                return (new AudioClip(name, data, f.format, f.channels, f.frequency, f.samples), null);
+            }
+            if (type == typeof(Prefab))
+            {
+                if (entry.type != AssetType.Prefab) return (null, WrongType(entry, type));
+                return (Prefab.Parse(entry.address, entry.file, data), null);
+            }
+            if (type == typeof(SceneAsset))
+            {
+                if (entry.type != AssetType.Scene) return (null, WrongType(entry, type));
+                return (SceneAsset.Parse(entry.address, entry.file, data), null);
+            }
+            if (entry.type is AssetType.Settings or AssetType.Text && !type.IsAbstract && !type.IsInterface)
+            {
+                object? value = JsonSerializer.Deserialize(data, type, s_json);
+                return value == null ? (null, $"asset {entry.address}: {entry.file} holds no {type.Name}") : (value, null);
+            }
+            return (null, WrongType(entry, type));
+        }
+        catch (PrefabFormatException e)
+        {
+            return (null, e.Message);
+        }
+        catch (Exception e)
+        {
+            return (null, $"asset {entry.address}: {entry.file} can not be loaded as {type.Name}: {e.Message}");
+        }
+    }
+
+    private static Type DefaultType(AssetType t) => t switch
+    {
+        AssetType.Sprite => typeof(Sprite),
+        AssetType.Audio => typeof(AudioClip),
+        AssetType.Prefab => typeof(Prefab),
+        AssetType.Scene => typeof(SceneAsset),
+        _ => typeof(TextAsset),
+    };
+
+    private static string WrongType(AssetEntry entry, Type type) =>
+        $"asset {entry.address} ({entry.file}) is a {entry.type.ToString().ToLowerInvariant()} asset and can not be loaded as {type.Name}";
+}

@@ -1,0 +1,83 @@
+using System.Reflection;
+using Platform.Scene;
+
+namespace Platform.Assets;
+
+/// <summary>
+/// Component types by short name ("Image") and by full name ("Platform.UI.Image"), gathered from every
+/// assembly in the process, including ones loaded later (a game assembly loaded from bytes).
+/// </summary>
+public static class ComponentRegistry
+{
+    private static readonly object s_lock = new();
+    private static readonly Dictionary<string, List<Type>> s_byName = new(StringComparer.Ordinal);
+    private static readonly HashSet<Assembly> s_scanned = new();
+    private static bool s_ready;
+
+    /// <summary>
+    /// The component type of that name. A short name that several loaded types share is an error that
+    /// names them all; the full name picks one.
+    /// </summary>
+    public static bool TryFind(string name, out Type? type, out string? error)
+    {
+        EnsureReady();
+        lock (s_lock)
+        {
+            type = null;
+            error = null;
+            if (!s_byName.TryGetValue(name, out var list) || list.Count == 0)
+            {
+                error = $"unknown component type \"{name}\"";
+                return false;
+            }
+            if (list.Count > 1)
+            {
+                error = $"component type \"{name}\" is ambiguous: " +
+                        string.Join(", ", list.Select(t => $"{t.FullName} ({t.Assembly.GetName().Name})")) +
+                        "; use the full name";
+                return false;
+            }
+            type = list[0];
+            return true;
+        }
+    }
+
+    public static Type? Find(string name) => TryFind(name, out var type, out _) ? type : null;
+
+    /// <summary>Adds the component types of an assembly (done on its own for every assembly that loads).</summary>
+    public static void Register(Assembly assembly)
+    {
+        lock (s_lock)
+        {
+            if (!s_scanned.Add(assembly)) return;
+            Type?[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types; }
+            catch (Exception) { return; }
+            foreach (var t in types)
+            {
+                if (t == null || t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t)) continue;
+                Add(t.Name, t);
+                if (t.FullName != null && t.FullName != t.Name) Add(t.FullName, t);
+            }
+        }
+    }
+
+    private static void Add(string key, Type t)
+    {
+        if (!s_byName.TryGetValue(key, out var list)) s_byName[key] = list = new List<Type>(1);
+        if (!list.Contains(t)) list.Add(t);
+    }
+
+    private static void EnsureReady()
+    {
+        lock (s_lock)
+        {
+            if (s_ready) return;
+            s_ready = true;
+            // Subscribe first so that no assembly loading meanwhile is missed; Register ignores repeats.
+            AppDomain.CurrentDomain.AssemblyLoad += (_, e) => Register(e.LoadedAssembly);
+            foreach (var a in AppDomain.CurrentDomain.GetAssemblies()) Register(a);
+        }
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Platform.Core;
+
+namespace Platform.Input;
+
+/// <summary>
+/// Keyboard and mouse state as the game sees it. The host only queues what happened; the queue
+/// is drained at the start of the next frame's update phase, so a key reads as pressed for
+/// exactly that one frame, whatever the host's timing.
+/// </summary>
+public static class Input
+{
+    private static readonly Queue<Key> s_keyQueue = new();
+    private static readonly HashSet<Key> s_keysDown = new();
+    private static readonly object s_lock = new();
+
+    private static bool s_mouseHeld;
+    private static bool s_mouseDown;
+    private static bool s_mouseUp;
+
+    /// <summary>Last known pointer position in screen pixels.</summary>
+    public static Vector3 mousePosition { get; private set; }
+
+    /// <summary>Queues a key press. Safe to call from any thread.</summary>
+    public static void InjectKey(Key key)
+    {
+        if (key == Key.None) return;
+        lock (s_lock) s_keyQueue.Enqueue(key);
+        RenderState.MarkChanged();
+    }
+
+    /// <summary>True during the frame whose update phase took the key press.</summary>
+    public static bool GetKeyDown(Key key) => s_keysDown.Contains(key);
+
+    public static bool anyKeyDown => s_keysDown.Count > 0;
+
+    /// <summary>Mouse button 0 is the pointer; other buttons are not tracked.</summary>
+    public static bool GetMouseButton(int button) => button == 0 && s_mouseHeld;
+
+    public static bool GetMouseButtonDown(int button) => button == 0 && s_mouseDown;
+
+    public static bool GetMouseButtonUp(int button) => button == 0 && s_mouseUp;
+
+    /// <summary>Starts a frame: forgets last frame's presses and takes the queued ones.</summary>
+    internal static void BeginFrame()
+    {
+        s_keysDown.Clear();
+        s_mouseDown = false;
+        s_mouseUp = false;
+        lock (s_lock)
+        {
+            while (s_keyQueue.Count > 0) s_keysDown.Add(s_keyQueue.Dequeue());
+        }
+    }
+
+    internal static void OnPointer(PointerInputKind kind, Vector2 position)
+    {
+        mousePosition = new Vector3(position, 0f);
+        switch (kind)
+        {
+            case PointerInputKind.Down:
+                s_mouseHeld = true;
+                s_mouseDown = true;
+                break;
+            case PointerInputKind.Up:
+                s_mouseHeld = false;
+                s_mouseUp = true;
+                break;
+        }
+    }
+
+    internal static void Reset()
+    {
+        lock (s_lock) s_keyQueue.Clear();
+        s_keysDown.Clear();
+        s_mouseHeld = s_mouseDown = s_mouseUp = false;
+        mousePosition = Vector3.Zero;
+    }
+}

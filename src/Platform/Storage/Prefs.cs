@@ -358,11 +358,12 @@ public static class Prefs
         try
         {
             db.Open();
-            Pragma(db, "PRAGMA journal_mode=WAL");
-            Pragma(db, "PRAGMA synchronous=NORMAL");
+            // Check before anything writes to the file, so a damaged file is moved aside as it was found.
             string check = Pragma(db, "PRAGMA quick_check") ?? "";
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
                 throw new SqliteException($"database disk image is malformed ({check})", SQLitePCL.raw.SQLITE_CORRUPT);
+            Pragma(db, "PRAGMA journal_mode=WAL");
+            Pragma(db, "PRAGMA synchronous=NORMAL");
             Pragma(db, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
 
             var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);

@@ -306,7 +306,9 @@ public static class Assets
             {
                 if (entry.type != AssetType.Sprite) return (null, WrongType(entry, type));
                 var (w, h) = MediaHeaders.ReadPngSize(data);
-                return (new Sprite(entry.address, w, h) { data = data, filePath = path }, null);
+                var sprite = new Sprite(entry.address, w, h) { data = data, filePath = path };
+                ReadSpriteSettings(sprite, path);
+                return (sprite, null);
             }
             if (type == typeof(AudioClip))
             {
@@ -339,6 +341,28 @@ public static class Assets
         {
             return (null, $"asset {entry.address}: {entry.file} can not be loaded as {type.Name}: {e.Message}");
         }
+    }
+
+    private sealed class SpriteSettings
+    {
+        public float[]? border { get; set; }
+        public float[]? rect { get; set; }
+    }
+
+    /// <summary>
+    /// Optional "name.sprite.json" beside "name.png": { "border": [left, bottom, right, top], "rect": [x, y, w, h] }
+    /// in pixels, for sliced drawing and for pictures that use part of their texture.
+    /// </summary>
+    private static void ReadSpriteSettings(Sprite sprite, string pngPath)
+    {
+        string file = Path.ChangeExtension(pngPath, ".sprite.json");
+        if (!File.Exists(file)) return;
+        var s = JsonSerializer.Deserialize<SpriteSettings>(File.ReadAllBytes(file), s_json)
+                ?? throw new InvalidDataException($"{file} is empty");
+        if (s.border is { Length: 4 } b) sprite.border = new System.Numerics.Vector4(b[0], b[1], b[2], b[3]);
+        else if (s.border != null) throw new InvalidDataException($"{file}: border needs 4 numbers");
+        if (s.rect is { Length: 4 } r) sprite.rect = new Rect(r[0], r[1], r[2], r[3]);
+        else if (s.rect != null) throw new InvalidDataException($"{file}: rect needs 4 numbers");
     }
 
     private static Type DefaultType(AssetType t) => t switch

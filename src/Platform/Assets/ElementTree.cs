@@ -551,8 +551,10 @@ internal sealed class ElementReader
             foreach (var p in json.EnumerateObject())
             {
                 if (p.Name == "type" && spec.type != typeof(RectTransform) || p.Name.StartsWith('$')) continue;
-                var member = BindableMember.Find(spec.type, p.Name)
-                             ?? throw Error(node.path, $"{where}: unknown property \"{p.Name}\"");
+                // "type" names the component, so a member of that name is written "@type" (any "@name" works).
+                string memberName = p.Name.StartsWith('@') ? p.Name[1..] : p.Name;
+                var member = BindableMember.Find(spec.type, memberName)
+                             ?? throw Error(node.path, $"{where}: unknown property \"{memberName}\"");
                 ValueSpec value;
                 try { value = Convert(p.Value, member.type, node); }
                 catch (PrefabFormatException e) { throw Error(node.path, $"{where}, property \"{p.Name}\": {e.Message}"); }

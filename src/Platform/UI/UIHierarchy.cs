@@ -53,14 +53,22 @@ public static class UIHierarchy
         public Vector2 point;
         public int layers;
         public int sequence;
-        public List<DrawItem>? draws;
+        public bool draw;
+        // Draw mode: one list per layer (reused between walks) and each layer's sorting order.
+        public readonly List<List<DrawItem>> layerItems = new();
+        public readonly List<int> layerOrders = new();
         public List<RaycastResult>? hits;
         public RaycastResult best;
         public bool hasBest;
     }
 
     private static readonly Walk s_walk = new();
-    private static readonly Comparison<DrawItem> s_drawOrder = CompareDraw;
+    private static readonly List<int> s_layerSort = new();
+    private static readonly Comparison<int> s_layerOrder = (a, b) =>
+    {
+        var orders = s_walk.layerOrders;
+        return orders[a] != orders[b] ? orders[a].CompareTo(orders[b]) : a.CompareTo(b);
+    };
     private static readonly List<Graphic> s_graphics = new(4);
 
     /// <summary>Fills <paramref name="items"/> with every visible graphic in draw order (cleared first).</summary>
@@ -68,10 +76,20 @@ public static class UIHierarchy
     {
         items.Clear();
         var w = Begin(false);
-        w.draws = items;
+        w.draw = true;
         VisitScenes(w);
-        w.draws = null;
-        items.Sort(s_drawOrder);
+        w.draw = false;
+
+        // Items arrive in tree order within each layer; only the layers need ordering.
+        s_layerSort.Clear();
+        for (int i = 0; i < w.layers; i++)
+            if (w.layerItems[i].Count > 0) s_layerSort.Add(i);
+        s_layerSort.Sort(s_layerOrder);
+        foreach (int layer in s_layerSort)
+        {
+            items.AddRange(w.layerItems[layer]);
+            w.layerItems[layer].Clear();
+        }
     }
 
     /// <summary>The topmost raycast target under a screen point; an invalid result when there is none.</summary>
@@ -114,12 +132,21 @@ public static class UIHierarchy
         return a.depth > b.depth;
     }
 
-    private static int CompareDraw(DrawItem a, DrawItem b)
+    private static int NewLayer(Walk w, int order)
     {
-        int c = a.sortingOrder.CompareTo(b.sortingOrder);
-        if (c != 0) return c;
-        c = a.layer.CompareTo(b.layer);
-        return c != 0 ? c : a.sequence.CompareTo(b.sequence);
+        int layer = w.layers++;
+        if (!w.draw) return layer;
+        if (layer == w.layerItems.Count)
+        {
+            w.layerItems.Add(new List<DrawItem>());
+            w.layerOrders.Add(order);
+        }
+        else
+        {
+            w.layerItems[layer].Clear();
+            w.layerOrders[layer] = order;
+        }
+        return layer;
     }
 
     private static void VisitScenes(Walk w)
@@ -131,7 +158,7 @@ public static class UIHierarchy
             {
                 var root = roots[i];
                 var geo = new Geometry { position = Vector2.Zero, scale = Vector2.One, size = Vector2.Zero, pivot = Vector2.Zero };
-                Visit(w, root, geo, 0, w.layers++, false, default, 1f, false);
+                Visit(w, root, geo, 0, NewLayer(w, 0), false, default, 1f, false);
             }
         }
     }
@@ -181,7 +208,7 @@ public static class UIHierarchy
         if (canvas != null && (canvas.overrideSorting || !inCanvas))
         {
             order = canvas.sortingOrder;
-            layer = w.layers++;
+            layer = NewLayer(w, order);
         }
         if (canvas != null) inCanvas = true;
 
@@ -232,7 +259,7 @@ public static class UIHierarchy
                 {
                     if (alpha <= 0f) continue;
                     if (mask is Mask m && !m.showMaskGraphic && g.sceneObject == mask.sceneObject) continue;
-                    w.draws!.Add(new DrawItem
+                    w.layerItems[layer].Add(new DrawItem
                     {
                         graphic = g,
                         worldRect = world,

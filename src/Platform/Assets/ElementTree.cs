@@ -57,8 +57,11 @@ public abstract class ElementTreeAsset
             made.Add(root);
         }
 
+        // Every component first, so that references may point at any element, earlier or later.
+        var added = new List<(ElementNode node, ComponentSpec spec, Component component)>();
+        foreach (var node in roots) AddComponents(node, objects, added);
         var ctx = new BuildContext(this, objects);
-        foreach (var node in roots) Bind(node, ctx);
+        foreach (var (node, spec, component) in added) Bind(node, spec, component, ctx);
 
         for (int i = 0; i < roots.Count; i++) made[i].SetActive(roots[i].active);
         return made;
@@ -72,31 +75,34 @@ public abstract class ElementTreeAsset
         foreach (var child in node.children) CreateTree(child, obj, objects);
     }
 
-    private void Bind(ElementNode node, BuildContext ctx)
+    private void AddComponents(ElementNode node, Dictionary<ElementNode, SceneObject> objects, List<(ElementNode, ComponentSpec, Component)> added)
     {
-        var obj = ctx.objects[node];
+        var obj = objects[node];
         foreach (var spec in node.components)
         {
-            Component c;
             try
             {
-                c = spec.type == typeof(RectTransform) ? obj.transform : obj.AddComponent(spec.type);
+                var c = spec.type == typeof(RectTransform) ? obj.transform : obj.AddComponent(spec.type);
+                added.Add((node, spec, c));
             }
             catch (Exception e)
             {
                 Log.Error($"{file}: element \"{node.path}\": component {spec.type.Name} can not be added: {(e.InnerException ?? e).Message}");
-                continue;
-            }
-            foreach (var m in spec.members)
-            {
-                try { m.Apply(c, ctx); }
-                catch (Exception e)
-                {
-                    Log.Error($"{file}: element \"{node.path}\", component {spec.type.Name}, property \"{m.member.name}\": {(e is TargetInvocationException t ? t.InnerException ?? e : e).Message}");
-                }
             }
         }
-        foreach (var child in node.children) Bind(child, ctx);
+        foreach (var child in node.children) AddComponents(child, objects, added);
+    }
+
+    private void Bind(ElementNode node, ComponentSpec spec, Component c, BuildContext ctx)
+    {
+        foreach (var m in spec.members)
+        {
+            try { m.Apply(c, ctx); }
+            catch (Exception e)
+            {
+                Log.Error($"{file}: element \"{node.path}\", component {spec.type.Name}, property \"{m.member.name}\": {(e is TargetInvocationException t ? t.InnerException ?? e : e).Message}");
+            }
+        }
     }
 
     /// <summary>An asset this tree refers to, loaded on first use and held until the tree itself is released.</summary>

@@ -154,6 +154,7 @@ public static class EventSystem
                 break;
             case PointerInputKind.Move:
                 HandleHover(over);
+                SendMove();
                 if (s_pressed) ProcessDrag();
                 break;
             case PointerInputKind.Up:
@@ -272,6 +273,14 @@ public static class EventSystem
             Execute<IPointerEnterHandler>(t, p, static (h, d) => h.OnPointerEnter(d));
             p.hovered.Insert(insertAt++, t);
         }
+    }
+
+    private static void SendMove()
+    {
+        var p = s_pointer;
+        if (!p.IsPointerMoving() || p.hovered.Count == 0) return;
+        foreach (var o in p.hovered.ToArray())
+            Execute<IPointerMoveHandler>(o, p, static (h, d) => h.OnPointerMove(d));
     }
 
     private static SceneObject? Parent(SceneObject o) => o.transform.parent?.sceneObject;

@@ -9,6 +9,9 @@ public interface IPointerClickHandler : IEventSystemHandler { void OnPointerClic
 public interface IPointerEnterHandler : IEventSystemHandler { void OnPointerEnter(PointerEventData eventData); }
 public interface IPointerExitHandler : IEventSystemHandler { void OnPointerExit(PointerEventData eventData); }
 
+/// <summary>Called on every element the pointer is over (the hit element and its ancestors) when it moves.</summary>
+public interface IPointerMoveHandler : IEventSystemHandler { void OnPointerMove(PointerEventData eventData); }
+
 /// <summary>Called on the drag handler at press time, before any drag has started.</summary>
 public interface IInitializePotentialDragHandler : IEventSystemHandler { void OnInitializePotentialDrag(PointerEventData eventData); }
 

@@ -110,12 +110,14 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     // ---- normalized positions ----
 
+    [NoClone]
     public float horizontalNormalizedPosition
     {
         get => NormalizedGet(0);
         set => NormalizedSet(0, value);
     }
 
+    [NoClone]
     public float verticalNormalizedPosition
     {
         get => NormalizedGet(1);

@@ -51,6 +51,7 @@ public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
     }
 
     /// <summary>The value mapped to 0..1 between min and max.</summary>
+    [NoClone]
     public float normalizedValue
     {
         get => m_maxValue == m_minValue ? 0f : Math.Clamp((value - m_minValue) / (m_maxValue - m_minValue), 0f, 1f);

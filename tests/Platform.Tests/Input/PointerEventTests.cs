@@ -10,7 +10,7 @@ public class PointerEventTests : HostTest
 {
     private readonly List<string> m_events = new();
 
-    private List<string> PressEvents() => m_events.Where(e => !e.EndsWith(":enter") && !e.EndsWith(":exit")).ToList();
+    private List<string> PressEvents() => m_events.Where(e => !e.EndsWith(":enter") && !e.EndsWith(":exit") && !e.EndsWith(":move")).ToList();
 
     [Fact]
     public void A_tap_delivers_down_up_click_and_only_at_the_next_frame()
@@ -151,7 +151,7 @@ public class PointerEventTests : HostTest
     }
 
     [Fact]
-    public void Hover_enters_and_exits_up_to_the_common_parent()
+    public void Hover_enters_exits_and_moves_up_to_the_common_parent()
     {
         var parent = Recorded("P", null, 0, 0, 300, 100, m_events);
         Recorded("A", parent.sceneObject, 0, 0, 100, 100, m_events);
@@ -160,8 +160,11 @@ public class PointerEventTests : HostTest
         host.Move(new Vector2(50, 50));
         Assert.Equal(new[] { "A:enter", "P:enter" }, m_events);
         m_events.Clear();
+        host.Move(new Vector2(60, 50));
+        Assert.Equal(new[] { "A:move", "P:move" }, m_events);
+        m_events.Clear();
         host.Move(new Vector2(250, 50));
-        Assert.Equal(new[] { "A:exit", "B:enter" }, m_events);
+        Assert.Equal(new[] { "A:exit", "B:enter", "B:move", "P:move" }, m_events);
         m_events.Clear();
         host.Move(new Vector2(400, 50));
         Assert.Equal(new[] { "B:exit", "P:exit" }, m_events);

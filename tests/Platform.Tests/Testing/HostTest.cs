@@ -62,7 +62,7 @@ public abstract class HostTest : IDisposable
 
 /// <summary>Writes every pointer event it receives as "object:event".</summary>
 public sealed class PointerRecorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
-    IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerEnterHandler, IPointerExitHandler
+    IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerEnterHandler, IPointerExitHandler, IPointerMoveHandler
 {
     public List<string> events = new();
 
@@ -76,6 +76,7 @@ public sealed class PointerRecorder : Behaviour, IPointerDownHandler, IPointerUp
     public void OnEndDrag(PointerEventData e) => Add("end");
     public void OnPointerEnter(PointerEventData e) => Add("enter");
     public void OnPointerExit(PointerEventData e) => Add("exit");
+    public void OnPointerMove(PointerEventData e) => Add("move");
 }
 
 /// <summary>Handles clicks only.</summary>

@@ -1,0 +1,79 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using Platform.Assets;
+
+namespace Platform.Tests.Assets;
+
+public sealed class CatalogTests
+{
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Solitaire.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void The_built_catalog_lists_every_file_under_assets_with_its_size_and_hash()
+    {
+        string source = Path.Combine(RepoRoot(), "assets");
+        string shipped = Path.Combine(AppContext.BaseDirectory, "assets");
+        var expected = Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(source, f).Replace('\\', '/'))
+            .Where(f => !f.Split('/').Any(p => p.StartsWith('.')))
+            .OrderBy(f => f, StringComparer.Ordinal)
+            .ToList();
+        Assert.NotEmpty(expected);
+
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(shipped, AssetCatalog.FileName)));
+        var entries = doc.RootElement.GetProperty("entries").EnumerateArray().ToList();
+        Assert.Equal(expected, entries.Select(e => e.GetProperty("file").GetString()));
+
+        foreach (var e in entries)
+        {
+            string file = e.GetProperty("file").GetString()!;
+            byte[] bytes = File.ReadAllBytes(Path.Combine(source, file));
+            Assert.Equal(bytes.LongLength, e.GetProperty("size").GetInt64());
+            Assert.Equal(Convert.ToHexStringLower(SHA256.HashData(bytes)), e.GetProperty("hash").GetString());
+            Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(shipped, file)));
+            // The build step and the runtime agree on addresses and types.
+            var (address, type) = AssetCatalog.Classify(file);
+            Assert.Equal(address, e.GetProperty("address").GetString());
+            Assert.Equal(type.ToString().ToLowerInvariant(), e.GetProperty("type").GetString());
+        }
+
+        var catalog = AssetCatalog.Open(shipped);
+        Assert.Equal(expected.Count, catalog.entries.Count);
+        Assert.Equal("Config/AppSettings.json", catalog.Find("Config/AppSettings")!.file);
+    }
+
+    [Theory]
+    [InlineData("Texture/Card/Card1/1_1_1.png", "Texture/Card/Card1/1_1_1", AssetType.Sprite)]
+    [InlineData("Config/AppSettings.json", "Config/AppSettings", AssetType.Settings)]
+    [InlineData("Prefab/View/GameView.prefab.json", "Prefab/View/GameView", AssetType.Prefab)]
+    [InlineData("Prefab/View/GameView.json", "Prefab/View/GameView", AssetType.Prefab)]
+    [InlineData("UI/Dialog.prefab.json", "UI/Dialog", AssetType.Prefab)]
+    [InlineData("Scene/Main.scene.json", "Scene/Main", AssetType.Scene)]
+    [InlineData("Audio/bgm.ogg", "Audio/bgm", AssetType.Audio)]
+    [InlineData("ConfigData/cards.csv", "ConfigData/cards", AssetType.Text)]
+    [InlineData("Dll/Game.bytes", "Dll/Game", AssetType.Bytes)]
+    [InlineData("Font/game.ttf", "Font/game", AssetType.Font)]
+    [InlineData("version.manifest", "version", AssetType.Bytes)]
+    [InlineData("Misc/.hidden", "Misc/.hidden", AssetType.Bytes)]
+    public void Files_are_addressed_by_path_without_extension_and_typed_by_it(string file, string address, AssetType type)
+    {
+        Assert.Equal((address, type), AssetCatalog.Classify(file));
+    }
+
+    [Fact]
+    public void A_folder_with_a_catalog_is_read_through_it_and_entries_resolve_by_address_or_file()
+    {
+        using var dir = new TempAssets(
+            ("data/one.bin", new byte[] { 1 }),
+            ("catalog.json", """{ "version": 1, "entries": [ { "address": "First", "file": "data/one.bin", "type": "bytes", "size": 1, "hash": "" } ] }"""));
+        var catalog = AssetCatalog.Open(dir.root);
+        Assert.Single(catalog.entries);
+        Assert.Same(catalog.Find("First"), catalog.Find("data/one.bin"));
+        Assert.Null(catalog.Find("data/one"));
+    }
+}

@@ -251,4 +251,31 @@ public sealed class ShippedAssetTests : Platform.Tests.Core.RuntimeTest
         Assert.Equal(("wav", 1, 44100), (click.format, click.channels, click.frequency));
         Assert.Equal((4454 - 44) / 2, click.samples);
     }
+
+    [Fact]
+    public void Every_shipped_picture_and_sound_reads()
+    {
+        PlatformAssets.Initialize();
+        int pictures = 0, sounds = 0;
+        foreach (var e in PlatformAssets.catalog.entries)
+        {
+            if (e.type == AssetType.Sprite)
+            {
+                var s = PlatformAssets.Load<Sprite>(e.address);
+                Assert.True(s is { width: > 0, height: > 0 }, e.file);
+                PlatformAssets.Release(s);
+                pictures++;
+            }
+            else if (e.type == AssetType.Audio)
+            {
+                var c = PlatformAssets.Load<AudioClip>(e.address);
+                Assert.True(c is { channels: > 0, frequency: > 0, samples: > 0 }, e.file);
+                PlatformAssets.Release(c);
+                sounds++;
+            }
+        }
+        Assert.True(sounds > 0 && pictures > 0);
+        Assert.Empty(log.Of(LogLevel.Error));
+        Assert.Empty(log.Of(LogLevel.Warning));
+    }
 }

@@ -49,7 +49,7 @@ public static class ComponentRegistry
     {
         lock (s_lock)
         {
-            if (!s_scanned.Add(assembly)) return;
+            if (!s_scanned.Add(assembly) || IsRuntimeLibrary(assembly)) return;
             Type?[] types;
             try { types = assembly.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types; }
@@ -62,6 +62,14 @@ public static class ComponentRegistry
             }
         }
     }
+
+    private static readonly string s_runtimeDir =
+        Path.GetDirectoryName(typeof(object).Assembly.Location) is { Length: > 0 } d ? d + Path.DirectorySeparatorChar : "\0";
+
+    /// <summary>The .NET libraries themselves cannot hold components; skipping them keeps the first lookup fast.</summary>
+    private static bool IsRuntimeLibrary(Assembly assembly) =>
+        assembly != typeof(Component).Assembly && !assembly.IsDynamic &&
+        assembly.Location.StartsWith(s_runtimeDir, StringComparison.Ordinal);
 
     private static void Add(string key, Type t)
     {

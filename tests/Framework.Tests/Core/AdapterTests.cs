@@ -109,6 +109,8 @@ public class AdapterTests : FrameworkTest
         var downUp = card.AddComponent<PointerDownUpAdapter>();
         downUp.onPointerDown = _ => events.Add("down");
         downUp.onPointerUp = _ => events.Add("up");
+        int moves = 0;
+        downUp.onPointerMove = _ => moves++;
         var hover = card.AddComponent<PointerEnterExitAdapter>();
         hover.onPointerEnter = _ => events.Add("enter");
         hover.onPointerExit = _ => events.Add("exit");
@@ -129,6 +131,7 @@ public class AdapterTests : FrameworkTest
         Assert.Equal("begin", events[1]);
         Assert.Contains("drag", events);
         Assert.Equal("end", events[^1]);
+        Assert.True(moves > 0);
 
         events.Clear();
         click.enabled = false;

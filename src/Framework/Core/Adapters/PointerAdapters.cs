@@ -26,14 +26,15 @@ public sealed class PointerDragAdapter : Behaviour, IBeginDragHandler, IDragHand
     public void OnEndDrag(PointerEventData eventData) => onEndDrag?.Invoke(eventData);
 }
 
-public sealed class PointerDownUpAdapter : Behaviour, IPointerDownHandler, IPointerUpHandler
+public sealed class PointerDownUpAdapter : Behaviour, IPointerDownHandler, IPointerMoveHandler, IPointerUpHandler
 {
     public Action<PointerEventData>? onPointerDown;
-    // The event system sends no plain pointer moves to elements (only drags), so nothing calls this yet.
     public Action<PointerEventData>? onPointerMove;
     public Action<PointerEventData>? onPointerUp;
 
     public void OnPointerDown(PointerEventData eventData) => onPointerDown?.Invoke(eventData);
+
+    public void OnPointerMove(PointerEventData eventData) => onPointerMove?.Invoke(eventData);
 
     public void OnPointerUp(PointerEventData eventData) => onPointerUp?.Invoke(eventData);
 }

@@ -24,6 +24,7 @@ public class ObjectModelTests : FrameworkTest
     {
         public static int inits;
         public static int destroys;
+        public static Action? onDestroyHook;
         public Probe? seenInOnInit;
 
         protected override void OnInit()
@@ -32,7 +33,11 @@ public class ObjectModelTests : FrameworkTest
             seenInOnInit = instance;
         }
 
-        protected override void OnDestroy() => destroys++;
+        protected override void OnDestroy()
+        {
+            destroys++;
+            onDestroyHook?.Invoke();
+        }
     }
 
     private sealed class ProbeManager : Manager<ProbeManager>
@@ -47,6 +52,7 @@ public class ObjectModelTests : FrameworkTest
     public ObjectModelTests()
     {
         Probe.inits = Probe.destroys = 0;
+        Probe.onDestroyHook = null;
         StartEngine();
     }
 
@@ -217,10 +223,15 @@ public class ObjectModelTests : FrameworkTest
         var updates = UpdateManager.instance;
         var c = new Counter();
         updates.AddUpdate(c.Hit);
+        // A singleton ending with the Engine object can still reach the managers on it.
+        ProbeManager? seenAtTeardown = null;
+        Probe.onDestroyHook = () => seenAtTeardown = ProbeManager.instance;
 
         SceneObject.Destroy(Engine.instance.sceneObject);
         host.Step();
         Assert.Equal(1, Probe.destroys);
+        Assert.Same(manager, seenAtTeardown);
+        Assert.Empty(Lines(LogLevel.Error));
         Assert.False(Probe.hasInstance);
         Assert.False(ProbeManager.hasInstance);
 

@@ -5,7 +5,8 @@ namespace Game.Framework;
 
 /// <summary>
 /// A process-wide component on the <see cref="Engine"/> object, added on first access and again on the
-/// first access after it was destroyed.
+/// first access after it was destroyed. While the Engine object is being torn down the old instance still
+/// answers, so the other singletons can release what they hold through it.
 /// </summary>
 public abstract class Manager<T> : Behaviour where T : Manager<T>, new()
 {
@@ -31,9 +32,4 @@ public abstract class Manager<T> : Behaviour where T : Manager<T>, new()
 
     /// <summary>Runs once, right after the component was added.</summary>
     public virtual void Init() { }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
-    }
 }

@@ -1,0 +1,80 @@
+#!/usr/bin/env bash
+# Start-up of the game window on a virtual X server: time from launch to the first visible window
+# and to the first drawn frame, and peak resident memory, as medians over several runs.
+#
+#   bench/startup.sh [runs]            the normal Release build
+#   VARIANTS="build r2r aot" bench/startup.sh 7
+#                                      also a ReadyToRun publish and a Native AOT publish
+#
+# The times come from the game's own log lines ("window created", "first frame"), which carry a
+# wall-clock stamp; the launch time is taken here just before the program starts. Memory is the
+# kernel's high-water mark (VmHWM) of the process, read until it exits.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+runs=${1:-7}
+variants=${VARIANTS:-"build r2r"}
+out=$(mktemp -d /tmp/solitaire-bench.XXXXXX)
+trap 'kill "${xvfb_pid:-}" 2>/dev/null || true; rm -rf "$out"' EXIT
+
+command -v Xvfb >/dev/null || { echo "bench: Xvfb is needed (apt-get install xvfb)" >&2; exit 1; }
+
+# One private X server for all runs; Xvfb picks a free display number and reports it.
+exec 3< <(Xvfb -displayfd 1 -screen 0 1280x1024x24 -nolisten tcp 2>/dev/null)
+xvfb_pid=$!
+read -r -t 10 display <&3 || { echo "bench: Xvfb did not start" >&2; exit 1; }
+export DISPLAY=":$display"
+unset WAYLAND_DISPLAY
+
+build_variant() {
+  local v=$1 dir
+  case $v in
+    build)
+      dotnet build src/Desktop/Desktop.csproj -c Release -nologo -v quiet >&2
+      echo "src/Desktop/bin/Release/net10.0/Solitaire" ;;
+    r2r)
+      dir=$out/r2r
+      dotnet publish src/Desktop/Desktop.csproj -c Release -r linux-x64 --self-contained false \
+        -p:PublishReadyToRun=true -o "$dir" -nologo -v quiet >&2
+      echo "$dir/Solitaire" ;;
+    aot)
+      dir=$out/aot
+      dotnet publish src/Desktop/Desktop.csproj -c Release -r linux-x64 -p:PublishAot=true \
+        -o "$dir" -nologo -v quiet >&2
+      echo "$dir/Solitaire" ;;
+    *) echo "bench: unknown variant $v" >&2; return 1 ;;
+  esac
+}
+
+median() { sort -n | awk '{a[NR]=$1} END {if (NR==0) print "n/a"; else if (NR%2) print a[(NR+1)/2]; else printf "%.1f\n", (a[NR/2]+a[NR/2+1])/2}'; }
+
+printf "%-8s %6s %14s %14s %12s\n" variant runs "window (ms)" "frame (ms)" "peak RSS (MB)"
+for v in $variants; do
+  if ! exe=$(build_variant "$v"); then
+    printf "%-8s %s\n" "$v" "not built (see the messages above)"
+    continue
+  fi
+  : > "$out/window" ; : > "$out/frame" ; : > "$out/rss"
+  for ((i = 0; i < runs; i++)); do
+    data=$out/data-$v-$i
+    log=$out/log-$v-$i
+    start=$EPOCHREALTIME
+    "$exe" --data-dir "$data" --quit-after 1 > "$log" 2>&1 &
+    pid=$!
+    hwm=0
+    while kill -0 "$pid" 2>/dev/null; do
+      kb=$(awk '/^VmHWM:/ {print $2}' "/proc/$pid/status" 2>/dev/null || true)
+      [ -n "$kb" ] && [ "$kb" -gt "$hwm" ] && hwm=$kb
+      sleep 0.02
+    done
+    wait "$pid" || { echo "bench: run $i of $v failed:" >&2; cat "$log" >&2; exit 1; }
+    w=$(sed -n 's/.*window created at .*(clock \([0-9.]*\)).*/\1/p' "$log" | head -1)
+    f=$(sed -n 's/.*first frame at .*(clock \([0-9.]*\)).*/\1/p' "$log" | head -1)
+    [ -n "$w" ] && [ -n "$f" ] || { echo "bench: no start-up lines in the log of $v:" >&2; cat "$log" >&2; exit 1; }
+    awk -v s="$start" -v t="$w" 'BEGIN {printf "%.0f\n", (t - s) * 1000}' >> "$out/window"
+    awk -v s="$start" -v t="$f" 'BEGIN {printf "%.0f\n", (t - s) * 1000}' >> "$out/frame"
+    awk -v k="$hwm" 'BEGIN {printf "%.1f\n", k / 1024}' >> "$out/rss"
+  done
+  printf "%-8s %6d %14s %14s %12s\n" "$v" "$runs" "$(median < "$out/window")" "$(median < "$out/frame")" "$(median < "$out/rss")"
+done
+echo "targets: window < 250 ms, first frame < 400 ms, peak RSS < 130 MB"

@@ -1,0 +1,235 @@
+using System.Runtime.InteropServices;
+using Platform.Audio;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// Sound output through raylib. Looping voices are music streams (decoded as they play);
+/// one-shot voices are aliases of one decoded sound, so an effect can overlap itself without
+/// decoding it again. Without a sound device every call is accepted and nothing plays.
+/// </summary>
+public sealed unsafe class RaylibAudioDevice : IAudioDevice
+{
+    /// <summary>A clip prepared for this device; the decoded sound is made on its first one-shot.</summary>
+    sealed class Prepared(AudioClip clip)
+    {
+        public readonly AudioClip clip = clip;
+        public Sound sound;
+        public bool soundLoaded;
+        public bool soundFailed;
+    }
+
+    sealed class Voice
+    {
+        public required Prepared source;
+        public Sound alias;
+        public Music music;
+        public void* musicData;
+        public bool isMusic;
+        public bool paused;
+    }
+
+    readonly Dictionary<int, Voice> m_voices = new();
+    readonly HashSet<Prepared> m_prepared = new();
+    readonly List<int> m_finished = new();
+    int m_nextVoice = 1;
+    bool m_disposed;
+
+    public bool Available { get; }
+
+    RaylibAudioDevice(bool available) => Available = available;
+
+    /// <summary>Opens the default sound device; reports in one line when there is none.</summary>
+    public static RaylibAudioDevice Open()
+    {
+        SilenceAlsa();
+        RaylibLog.Muted = true;
+        try
+        {
+            Raylib.InitAudioDevice();
+        }
+        finally
+        {
+            RaylibLog.Muted = false;
+        }
+        bool ready = Raylib.IsAudioDeviceReady();
+        if (!ready) HostLog.Info("audio: no sound device, running silent");
+        return new RaylibAudioDevice(ready);
+    }
+
+    public object? Load(AudioClip clip)
+    {
+        if (!Available) return clip;
+        if (clip.data.Length == 0 || (clip.format != "wav" && clip.format != "ogg")) return null;
+        var p = new Prepared(clip);
+        m_prepared.Add(p);
+        return p;
+    }
+
+    public void Unload(object handle)
+    {
+        if (handle is not Prepared p || !m_prepared.Remove(p)) return;
+        foreach (var (id, v) in m_voices.ToArray())
+            if (v.source == p) StopVoice(id, v);
+        if (p.soundLoaded)
+        {
+            Raylib.UnloadSound(p.sound);
+            p.soundLoaded = false;
+        }
+    }
+
+    public int Play(object handle, float volume, bool loop)
+    {
+        if (!Available || m_disposed || handle is not Prepared p) return 0;
+        var voice = loop ? StartMusic(p) : StartSound(p);
+        if (voice == null) return 0;
+        int id = m_nextVoice++;
+        if (m_nextVoice == int.MaxValue) m_nextVoice = 1;
+        m_voices[id] = voice;
+        ApplyVolume(voice, volume);
+        if (voice.isMusic) Raylib.PlayMusicStream(voice.music);
+        else Raylib.PlaySound(voice.alias);
+        return id;
+    }
+
+    Voice? StartMusic(Prepared p)
+    {
+        // The stream decodes from this memory while it plays, so it must not move or go away.
+        byte[] data = p.clip.data;
+        void* copy = NativeMemory.Alloc((nuint)data.Length);
+        data.AsSpan().CopyTo(new Span<byte>(copy, data.Length));
+        Music music;
+        fixed (byte* type = FileType(p.clip))
+            music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)copy, data.Length);
+        if (!Raylib.IsMusicValid(music))
+        {
+            NativeMemory.Free(copy);
+            HostLog.Warning($"audio: cannot play \"{p.clip.name}\"");
+            return null;
+        }
+        music.Looping = true;
+        return new Voice { source = p, music = music, musicData = copy, isMusic = true };
+    }
+
+    Voice? StartSound(Prepared p)
+    {
+        if (!p.soundLoaded)
+        {
+            if (p.soundFailed) return null;
+            Wave wave;
+            fixed (byte* type = FileType(p.clip))
+            fixed (byte* data = p.clip.data)
+                wave = Raylib.LoadWaveFromMemory((sbyte*)type, data, p.clip.data.Length);
+            if (wave.SampleCount == 0)
+            {
+                p.soundFailed = true;
+                HostLog.Warning($"audio: cannot play \"{p.clip.name}\"");
+                return null;
+            }
+            p.sound = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+            p.soundLoaded = Raylib.IsSoundValid(p.sound);
+            if (!p.soundLoaded)
+            {
+                p.soundFailed = true;
+                return null;
+            }
+        }
+        return new Voice { source = p, alias = Raylib.LoadSoundAlias(p.sound) };
+    }
+
+    static byte[] FileType(AudioClip clip) => clip.format == "ogg" ? ".ogg\0"u8.ToArray() : ".wav\0"u8.ToArray();
+
+    public void Stop(int voice)
+    {
+        if (m_voices.TryGetValue(voice, out var v)) StopVoice(voice, v);
+    }
+
+    public void Pause(int voice)
+    {
+        if (!m_voices.TryGetValue(voice, out var v) || v.paused) return;
+        v.paused = true;
+        if (v.isMusic) Raylib.PauseMusicStream(v.music);
+        else Raylib.PauseSound(v.alias);
+    }
+
+    public void Resume(int voice)
+    {
+        if (!m_voices.TryGetValue(voice, out var v) || !v.paused) return;
+        v.paused = false;
+        if (v.isMusic) Raylib.ResumeMusicStream(v.music);
+        else Raylib.ResumeSound(v.alias);
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (m_voices.TryGetValue(voice, out var v)) ApplyVolume(v, volume);
+    }
+
+    static void ApplyVolume(Voice v, float volume)
+    {
+        volume = Math.Clamp(volume, 0f, 1f);
+        if (v.isMusic) Raylib.SetMusicVolume(v.music, volume);
+        else Raylib.SetSoundVolume(v.alias, volume);
+    }
+
+    public bool IsPlaying(int voice) =>
+        m_voices.TryGetValue(voice, out var v) && !v.paused;
+
+    public void Update()
+    {
+        if (!Available || m_voices.Count == 0) return;
+        foreach (var (id, v) in m_voices)
+        {
+            if (v.isMusic)
+            {
+                if (!v.paused) Raylib.UpdateMusicStream(v.music);
+            }
+            else if (!v.paused && !Raylib.IsSoundPlaying(v.alias))
+            {
+                m_finished.Add(id);
+            }
+        }
+        foreach (int id in m_finished) StopVoice(id, m_voices[id]);
+        m_finished.Clear();
+    }
+
+    void StopVoice(int id, Voice v)
+    {
+        m_voices.Remove(id);
+        if (v.isMusic)
+        {
+            Raylib.StopMusicStream(v.music);
+            Raylib.UnloadMusicStream(v.music);
+            NativeMemory.Free(v.musicData);
+        }
+        else
+        {
+            Raylib.StopSound(v.alias);
+            Raylib.UnloadSoundAlias(v.alias);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (m_disposed) return;
+        m_disposed = true;
+        if (!Available) return;
+        foreach (var p in m_prepared.ToArray()) Unload(p);
+        Raylib.CloseAudioDevice();
+    }
+
+    // ALSA prints its own complaints to stderr when there is no card; the one line above says it all.
+    [UnmanagedCallersOnly]
+    static void IgnoreAlsaError(sbyte* file, int line, sbyte* function, int err, sbyte* format) { }
+
+    static void SilenceAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out IntPtr lib)) return;
+        if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out IntPtr setHandler)) return;
+        var set = (delegate* unmanaged<delegate* unmanaged<sbyte*, int, sbyte*, int, sbyte*, void>, int>)setHandler;
+        set(&IgnoreAlsaError);
+    }
+}

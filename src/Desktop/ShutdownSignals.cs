@@ -1,0 +1,48 @@
+using System.Runtime.InteropServices;
+
+namespace Desktop;
+
+/// <summary>
+/// Turns SIGINT and SIGTERM into a request the frame loop picks up, so the game is paused
+/// (and saves) and quits on its own thread. A second signal while the first is still being
+/// handled falls through to the default action, so a hung shutdown can still be interrupted.
+/// </summary>
+public sealed class ShutdownSignals : IDisposable
+{
+    readonly PosixSignalRegistration[] m_registrations;
+    volatile int m_requests;
+    volatile int m_signal;
+
+    public ShutdownSignals()
+    {
+        m_registrations =
+        [
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+        ];
+    }
+
+    public bool Requested => m_requests > 0;
+
+    /// <summary>The name of the first signal received, for the log.</summary>
+    public string SignalName => m_signal switch
+    {
+        (int)PosixSignal.SIGINT => "SIGINT",
+        (int)PosixSignal.SIGTERM => "SIGTERM",
+        _ => "signal",
+    };
+
+    void OnSignal(PosixSignalContext context)
+    {
+        if (Interlocked.Increment(ref m_requests) == 1)
+        {
+            m_signal = (int)context.Signal;
+            context.Cancel = true;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in m_registrations) r.Dispose();
+    }
+}

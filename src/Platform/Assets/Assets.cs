@@ -130,6 +130,19 @@ public static class Assets
         return entry != null && s_slots.Values.Any(s => ReferenceEquals(s.entry, entry) && s.done && s.result != null);
     }
 
+    /// <summary>
+    /// Blocks until the background work of every pending load has finished, so that a fixed-clock host
+    /// sees each load complete in the frame after it started, whatever the machine's speed.
+    /// </summary>
+    public static void WaitForPendingWork(int timeoutMs = 10_000)
+    {
+        foreach (var h in s_pending.ToArray())
+        {
+            var task = h.slot?.task;
+            if (task != null && !task.IsCompleted) task.Wait(timeoutMs);
+        }
+    }
+
     /// <summary>Number of asynchronous loads not yet delivered.</summary>
     public static int pendingCount => s_pending.Count;
 

@@ -74,7 +74,11 @@ public static class ComponentRegistry
     private static void Add(string key, Type t)
     {
         if (!s_byName.TryGetValue(key, out var list)) s_byName[key] = list = new List<Type>(1);
-        if (!list.Contains(t)) list.Add(t);
+        if (list.Contains(t)) return;
+        // The same assembly loaded again (the game from bytes, in its own load context) replaces the
+        // older copy: the newest code is the one running, and its names must not become ambiguous.
+        list.RemoveAll(old => old.FullName == t.FullName && old.Assembly.GetName().Name == t.Assembly.GetName().Name);
+        list.Add(t);
     }
 
     private static void EnsureReady()

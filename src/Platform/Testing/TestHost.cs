@@ -67,6 +67,8 @@ public sealed class TestHost : IDisposable
     {
         for (int i = 0; i < count; i++)
         {
+            // Loads run on pool threads; waiting for them keeps frame-stepped tests deterministic.
+            Platform.Assets.Assets.WaitForPendingWork();
             PlatformRuntime.Step(frameTime);
             AudioSystem.Device.Update();
             frames++;

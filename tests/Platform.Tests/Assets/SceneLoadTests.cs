@@ -73,11 +73,8 @@ public sealed class SceneLoadTests : AssetTest
         Assert.Equal(typeof(Image), ComponentRegistry.Find("Image"));
     }
 
-    [Fact]
-    public void Components_of_an_assembly_loaded_later_are_found()
+    private static MemoryStream BuildWidgetAssembly(string name)
     {
-        Assert.NotNull(ComponentRegistry.Find("Image")); // the registry is filled before the load
-        string name = "LateParts" + Guid.NewGuid().ToString("N");
         var builder = new PersistedAssemblyBuilder(new AssemblyName(name), typeof(object).Assembly);
         var module = builder.DefineDynamicModule(name);
         var type = module.DefineType(name + ".LateWidget", TypeAttributes.Public | TypeAttributes.Sealed, typeof(Behaviour));
@@ -87,7 +84,26 @@ public sealed class SceneLoadTests : AssetTest
         var image = new MemoryStream();
         builder.Save(image);
         image.Position = 0;
-        var assembly = AssemblyLoadContext.Default.LoadFromStream(image);
+        return image;
+    }
+
+    [Fact]
+    public void The_same_assembly_loaded_again_in_another_context_replaces_the_older_copy()
+    {
+        Assert.NotNull(ComponentRegistry.Find("Image"));
+        string name = "TwiceParts" + Guid.NewGuid().ToString("N");
+        var first = AssemblyLoadContext.Default.LoadFromStream(BuildWidgetAssembly(name));
+        Assert.Same(first, ComponentRegistry.Find(name + ".LateWidget")!.Assembly);
+        var second = new AssemblyLoadContext("again").LoadFromStream(BuildWidgetAssembly(name));
+        Assert.Same(second, ComponentRegistry.Find(name + ".LateWidget")!.Assembly);
+    }
+
+    [Fact]
+    public void Components_of_an_assembly_loaded_later_are_found()
+    {
+        Assert.NotNull(ComponentRegistry.Find("Image")); // the registry is filled before the load
+        string name = "LateParts" + Guid.NewGuid().ToString("N");
+        var assembly = AssemblyLoadContext.Default.LoadFromStream(BuildWidgetAssembly(name));
 
         files.Write("Prefab/Late.prefab.json", $$"""{ "components": [{ "type": "{{name}}.LateWidget", "power": 9 }] }""");
         PlatformAssets.Initialize(files.root);

@@ -1,0 +1,176 @@
+using System.Globalization;
+using System.Text.Json;
+using Platform.Core;
+using Platform.Storage;
+
+namespace Framework.Core;
+
+/// <summary>
+/// One value bound to one preference key. The store is read once, at construction; every assignment
+/// notifies (unless notification is switched to explicit) and then writes the value back at once.
+/// Stored forms: int, string and float as entries of their own kind; 64-bit integers and bools as their
+/// text ("1234", "True"/"False") in a string entry; any other type as its JSON text in a string entry.
+/// A stored text that does not read as the type gives the default and a warning naming the key.
+/// </summary>
+public class StorageData<T>
+{
+    private enum Kind
+    {
+        Int,
+        String,
+        Float,
+        Long,
+        Bool,
+        Json,
+    }
+
+    // Tested in this order; the first match decides reading and writing.
+    private static readonly Kind s_Kind =
+        typeof(T) == typeof(int) ? Kind.Int
+        : typeof(T) == typeof(string) ? Kind.String
+        : typeof(T) == typeof(float) ? Kind.Float
+        : typeof(T) == typeof(long) ? Kind.Long
+        : typeof(T) == typeof(bool) ? Kind.Bool
+        : Kind.Json;
+
+    private static readonly JsonSerializerOptions s_JsonOptions = new() { IncludeFields = true };
+
+    /// <summary>Called with the new value during an assignment, before the store is written.</summary>
+    public Action<T>? onDataChange;
+
+    private readonly string m_StorageKey;
+    private readonly T m_DefaultValue;
+    private bool m_NotifyEnable;
+    private T m_Value;
+
+    public StorageData(string key, T defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        m_StorageKey = key;
+        m_DefaultValue = defaultValue;
+        m_Value = Read();
+    }
+
+    /// <summary>The preference key.</summary>
+    public string key => m_StorageKey;
+
+    /// <summary>The current value. Every assignment counts as a change, also of an equal value.</summary>
+    public T value
+    {
+        get => m_Value;
+        set
+        {
+            m_Value = value;
+            if (!m_NotifyEnable) onDataChange?.Invoke(value);
+            Save();
+        }
+    }
+
+    /// <summary>Writes the current value under the key (also usable to make sure the key exists).</summary>
+    public void Save()
+    {
+        switch (s_Kind)
+        {
+            case Kind.Int:
+                Prefs.SetInt(m_StorageKey, (int)(object)m_Value!);
+                break;
+            case Kind.String:
+                Prefs.SetString(m_StorageKey, (string?)(object?)m_Value ?? "");
+                break;
+            case Kind.Float:
+                Prefs.SetFloat(m_StorageKey, (float)(object)m_Value!);
+                break;
+            case Kind.Long:
+            case Kind.Bool:
+                Prefs.SetString(m_StorageKey, Text(m_Value));
+                break;
+            default:
+                Prefs.SetString(m_StorageKey, JsonSerializer.Serialize(m_Value, s_JsonOptions));
+                break;
+        }
+    }
+
+    /// <summary>True: assignments stay silent and only <see cref="NotifyDataChange"/> notifies. False: every assignment notifies.</summary>
+    public void SetNotifyEnable(bool enable) => m_NotifyEnable = enable;
+
+    /// <summary>Sends the current value to the subscribers, when explicit notification is switched on.</summary>
+    public void NotifyDataChange()
+    {
+        if (m_NotifyEnable) onDataChange?.Invoke(m_Value);
+    }
+
+    private T Read()
+    {
+        switch (s_Kind)
+        {
+            case Kind.Int:
+                return (T)(object)Prefs.GetInt(m_StorageKey, (int)(object)m_DefaultValue!);
+            case Kind.String:
+                return (T)(object)Prefs.GetString(m_StorageKey, ((string?)(object?)m_DefaultValue)!);
+            case Kind.Float:
+                return (T)(object)Prefs.GetFloat(m_StorageKey, (float)(object)m_DefaultValue!);
+            case Kind.Long:
+            {
+                string text = Prefs.GetString(m_StorageKey, Text(m_DefaultValue));
+                if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long l)) return (T)(object)l;
+                return Unreadable(text, "64-bit integer");
+            }
+            case Kind.Bool:
+            {
+                string text = Prefs.GetString(m_StorageKey, Text(m_DefaultValue));
+                if (bool.TryParse(text, out bool b)) return (T)(object)b;
+                return Unreadable(text, "bool");
+            }
+            default:
+                return ReadJson();
+        }
+    }
+
+    // JSON branch: the default value is not consulted; nothing stored, or nothing mapped, gives a new T.
+    private T ReadJson()
+    {
+        string text = Prefs.GetString(m_StorageKey, "");
+        if (text.Length > 0)
+        {
+            try
+            {
+                var mapped = JsonSerializer.Deserialize<T>(text, s_JsonOptions);
+                if (mapped != null) return mapped;
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+            {
+                Log.Warning("StorageData: \"{0}\" holds text that does not map to {1} ({2}); a new one is used",
+                    m_StorageKey, typeof(T).Name, e.Message);
+            }
+        }
+        return NewValue();
+    }
+
+    private T Unreadable(string text, string what)
+    {
+        Log.Warning("StorageData: \"{0}\" holds \"{1}\", which is not a {2}; the default is used", m_StorageKey, text, what);
+        return m_DefaultValue;
+    }
+
+    private static string Text(T v) => v switch
+    {
+        long l => l.ToString(CultureInfo.InvariantCulture),
+        bool b => b ? bool.TrueString : bool.FalseString,
+        _ => Convert.ToString(v, CultureInfo.InvariantCulture) ?? "",
+    };
+
+    private static T NewValue()
+    {
+        var type = typeof(T);
+        try
+        {
+            if (type.IsArray) return (T)(object)Array.CreateInstance(type.GetElementType()!, 0);
+            return (T)Activator.CreateInstance(type)!;
+        }
+        catch (MissingMethodException)
+        {
+            Log.Warning("StorageData: {0} has no parameterless constructor; the value stays empty", type.Name);
+            return default!;
+        }
+    }
+}

@@ -100,9 +100,10 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void TheHotFixStartRunsTheGameFromTheAssemblyBytes()
     {
-        // The built game assembly sits next to this test assembly.
-        string dll = Path.Combine(AppContext.BaseDirectory, "Game.dll");
-        UseHotFixContent(File.ReadAllBytes(dll));
+        // The build packs the game assembly into the shipped content as "Dll/Game.bytes".
+        var shipped = AssetCatalog.Open(Assets.defaultRoot).Find("Dll/Game.bytes");
+        Assert.NotNull(shipped);
+        UseHotFixContent(File.ReadAllBytes(Path.Combine(Assets.defaultRoot, shipped!.file)));
 
         SceneManager.LoadScene("Main");
         WaitFor(() => Count("GameManager Start.") == 1, "GameManager started from the bytes");

@@ -75,14 +75,39 @@ public sealed class AssetCatalog
         {
             try
             {
-                return Read(root, File.ReadAllBytes(file));
+                var main = Read(root, File.ReadAllBytes(file));
+                return new AssetCatalog(root, main.entries.Concat(ReadFragments(root)));
             }
-            catch (Exception e) when (e is JsonException or IOException or FormatException or InvalidDataException)
+            catch (Exception e) when (e is JsonException or IOException or FormatException or InvalidDataException
+                                          or KeyNotFoundException)
             {
                 Log.Warning($"asset catalog {file} can not be read ({e.Message}); listing the folder instead");
             }
         }
         return Scan(root);
+    }
+
+    /// <summary>Folder of catalog fragments written by other builds (the game assembly packed as bytes).</summary>
+    public const string FragmentFolder = "catalog.d";
+
+    private static IEnumerable<AssetEntry> ReadFragments(string root)
+    {
+        string dir = Path.Combine(root, FragmentFolder);
+        if (!Directory.Exists(dir)) return Array.Empty<AssetEntry>();
+        var list = new List<AssetEntry>();
+        foreach (string fragment in Directory.GetFiles(dir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+        {
+            try
+            {
+                list.AddRange(Read(root, File.ReadAllBytes(fragment)).entries);
+            }
+            catch (Exception e) when (e is JsonException or IOException or FormatException or InvalidDataException
+                                          or KeyNotFoundException)
+            {
+                Log.Warning($"asset catalog fragment {fragment} can not be read ({e.Message}); skipped");
+            }
+        }
+        return list;
     }
 
     public static AssetCatalog Read(string root, byte[] json)
@@ -111,7 +136,8 @@ public sealed class AssetCatalog
         {
             var files = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
                 .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
-                .Where(f => f != FileName && !f.Split('/').Any(part => part.StartsWith('.')))
+                .Where(f => f != FileName && !f.StartsWith(FragmentFolder + "/", StringComparison.Ordinal) &&
+                            !f.Split('/').Any(part => part.StartsWith('.')))
                 .OrderBy(f => f, StringComparer.Ordinal);
             foreach (string rel in files)
             {

@@ -76,4 +76,18 @@ public sealed class CatalogTests
         Assert.Same(catalog.Find("First"), catalog.Find("data/one.bin"));
         Assert.Null(catalog.Find("data/one"));
     }
+
+    [Fact]
+    public void Catalog_fragments_written_by_other_builds_add_their_entries()
+    {
+        using var dir = new TempAssets(
+            ("data/one.bin", new byte[] { 1 }),
+            ("Dll/Game.bytes", new byte[] { 2, 3 }),
+            ("catalog.json", """{ "version": 1, "entries": [ { "address": "First", "file": "data/one.bin", "type": "bytes", "size": 1, "hash": "" } ] }"""),
+            ("catalog.d/game.json", """{ "version": 1, "entries": [ { "address": "Dll/Game", "file": "Dll/Game.bytes", "type": "bytes", "size": 2, "hash": "" } ] }"""),
+            ("catalog.d/broken.json", "not json"));
+        var catalog = AssetCatalog.Open(dir.root);
+        Assert.Equal(2, catalog.entries.Count);
+        Assert.NotNull(catalog.Find("Dll/Game.bytes"));
+    }
 }

@@ -18,4 +18,13 @@ public abstract class BaseObject
 
     /// <summary>Runs the action after <paramref name="delay"/> seconds of scaled game time.</summary>
     public static void PostDelay(float delay, Action action) => RoutineManager.instance.PostDelay(delay, action);
+
+    /// <summary>Plays a registered effect once (<see cref="AudioManager.PlaySfx"/>).</summary>
+    public static void PlaySfx(string clip) => AudioManager.instance.PlaySfx(clip);
+
+    /// <summary>Makes a registered clip the music (<see cref="AudioManager.PlayBgm"/>).</summary>
+    public static void PlayBgm(string clip) => AudioManager.instance.PlayBgm(clip);
+
+    /// <summary>Stops the music and clears its clip.</summary>
+    public static void StopBgm() => AudioManager.instance.StopBgm();
 }

@@ -82,6 +82,9 @@ sealed class GameProcess : IDisposable
         psi.ArgumentList.Add(DataDir);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        // No sound card, on every machine: the game must say so once and run on silently.
+        psi.Environment["ALSA_CONFIG_PATH"] = AudioDeviceTests.AlsaConfig(WorkDir, working: false);
+        psi.Environment["PULSE_SERVER"] = "unix:/nonexistent";
         if (display != null) psi.Environment["DISPLAY"] = display;
         else psi.Environment.Remove("DISPLAY");
         if (env != null)

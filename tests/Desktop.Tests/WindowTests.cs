@@ -121,7 +121,9 @@ public sealed class WindowTests : IDisposable
         int pause = lines.IndexOf("[INFO] application pause");
         int quit = lines.IndexOf("[INFO] application quit");
         Assert.True(closing >= 0 && closing < pause && pause < quit, game.Transcript);
+        // Nothing on stderr: not even the sound library's complaints about the missing card.
         Assert.Empty(game.Errors);
+        Assert.Single(lines, "[host] audio: no sound device, running silent");
     }
 
     [Fact]

@@ -1,0 +1,43 @@
+namespace Desktop.Tests;
+
+public sealed class HostOptionsTests
+{
+    [Fact]
+    public void DefaultsToAPortraitWindowWithNothingElseSet()
+    {
+        var o = HostOptions.Parse([]);
+        Assert.Equal((540, 960, false), (o.Width, o.Height, o.SizeGiven));
+        Assert.Null(o.DataDir);
+        Assert.Null(o.Seed);
+        Assert.Null(o.ScreenshotFile);
+        Assert.Null(o.QuitAfter);
+        Assert.Null(o.LayoutDumpFile);
+    }
+
+    [Fact]
+    public void ReadsEveryOptionInBothSpellings()
+    {
+        var o = HostOptions.Parse(["--data-dir", "d", "--seed=-7", "--screenshot", "s.png", "--after=1.5",
+            "--quit-after", "3", "--size=1280x720", "--layout-dump", "l.json"]);
+        Assert.Equal("d", o.DataDir);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(("s.png", 1.5), (o.ScreenshotFile, o.ScreenshotAfter));
+        Assert.Equal(3.0, o.QuitAfter);
+        Assert.Equal((1280, 720, true), (o.Width, o.Height, o.SizeGiven));
+        Assert.Equal("l.json", o.LayoutDumpFile);
+    }
+
+    [Theory]
+    [InlineData("--seed", "99999999999")]
+    [InlineData("--quit-after", "NaN")]
+    [InlineData("--quit-after", "1,5")]
+    [InlineData("--size", "0x960")]
+    [InlineData("--size", "540x960x2")]
+    [InlineData("--data-dir", "")]
+    public void RejectsBadValues(string option, string value) =>
+        Assert.Throws<OptionException>(() => HostOptions.Parse([option, value]));
+
+    [Fact]
+    public void AnOptionIsNotTakenAsTheValueOfAnother() =>
+        Assert.Contains("needs a value", Assert.Throws<OptionException>(() => HostOptions.Parse(["--data-dir", "--seed", "1"])).Message);
+}

@@ -1,0 +1,52 @@
+using System.Reflection;
+using Framework.Core;
+using Platform.Assets;
+using Platform.Core;
+using Platform.Scene;
+using Platform.Testing;
+
+namespace Native.Tests;
+
+/// <summary>
+/// A fresh headless host with a running Engine (started at the harmless entry point of this assembly), a
+/// recording log, and the desktop native client. Whatever client a test installs is undone afterwards.
+/// </summary>
+public abstract class NativeTest : IDisposable
+{
+    private static readonly Func<string, Assembly?> s_defaultFind = Engine.findAssembly;
+    private static readonly Assembly s_defaultOwn = Engine.ownAssembly;
+
+    protected readonly TestHost host;
+    protected readonly MemoryLogSink log = new();
+    protected readonly Engine engine;
+
+    protected NativeTest()
+    {
+        host = TestHost.Start();
+        Log.AddSink(log);
+        Engine.findAssembly = _ => null;
+        Engine.ownAssembly = typeof(NativeTest).Assembly;
+        NativeLayer.client = new DesktopNativeClient();
+        engine = new SceneObject("Engine").AddComponent<Engine>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Engine.appSettings == null)
+        {
+            if (clock.Elapsed.TotalSeconds > 10) throw new TimeoutException("settings not loaded");
+            host.Step();
+            if (Assets.pendingCount > 0) Thread.Sleep(1);
+        }
+        host.Step();
+        log.Clear();
+    }
+
+    public virtual void Dispose()
+    {
+        Log.RemoveSink(log);
+        NativeLayer.client = new DesktopNativeClient();
+        Engine.findAssembly = s_defaultFind;
+        Engine.ownAssembly = s_defaultOwn;
+        host.Dispose();
+    }
+
+    protected IEnumerable<string> Lines(LogLevel level) => log.Of(level).Select(e => e.message);
+}

@@ -1,0 +1,42 @@
+using Framework.Core;
+using Game.Framework;
+
+namespace Solitaire;
+
+/// <summary>
+/// The player's choices for the card game, each bound to its preference key and written at once when
+/// assigned. The table listens to the three style values while it is loaded and re-skins on a change; the
+/// draw mode is read when a deal starts, so a change applies from the next deal.
+/// </summary>
+public sealed class SettingData : MonoSingleton<SettingData>
+{
+    /// <summary>Shown and kept by the settings view; nothing else reads it.</summary>
+    public readonly StorageData<bool> autoHint = new("autoHint", true);
+
+    /// <summary>Whether the table collects the last cards by itself once it is open.</summary>
+    public readonly StorageData<bool> autoCollect = new("autoCollect", true);
+
+    /// <summary>Card-face style, 0..5.</summary>
+    public readonly StorageData<int> cardFont = new("cardFont", 0);
+
+    /// <summary>Card-back style, 0-based.</summary>
+    public readonly StorageData<int> cardBg = new("cardBg", 0);
+
+    /// <summary>Table background, 0-based.</summary>
+    public readonly StorageData<int> deskBg = new("deskBg", 0);
+
+    /// <summary>The draw mode, a <see cref="GameMode"/> value.</summary>
+    public readonly StorageData<int> gameMode = new("gameMode", GameMode.OneCard);
+}
+
+/// <summary>The draw modes: how many cards a tap on the stock turns over.</summary>
+public static class GameMode
+{
+    public const int OneCard = 0;
+    public const int ThreeCard = 1;
+
+    /// <summary>Display names, in mode order.</summary>
+    public static readonly string[] modeNames = { "一张", "三张" };
+
+    public static string GetModeName(int mode) => modeNames[mode];
+}

@@ -1,0 +1,52 @@
+using Game.Event;
+using Game.Framework;
+using Game.Framework.UI;
+using Game.Widgets;
+using Platform.Tweening;
+
+namespace Solitaire.Menu;
+
+/// <summary>
+/// The game menu: a new deal, a restart of this deal, or the statistics. Opened from the table it drops in
+/// from the top; coming back from the statistics (with an argument bag) it slides in from the left.
+/// </summary>
+public class MenuView : UIView
+{
+    public const string RecordViewName = "RecordView";
+
+    protected override void OnInit()
+    {
+        this.BindButton("BtnClose", OnCloseClick);
+        this.BindButton("Content/BtnNew", OnNewClick);
+        this.BindButton("Content/BtnRestart", OnRestartClick);
+        this.BindButton("Content/BtnRecord", OnRecordClick);
+    }
+
+    protected override void OnShow()
+    {
+        base.OnShow();
+        if (bundle != null) UITween.ShowFromLeft(this, UITween.DefaultDuration, Ease.Linear, null);
+        else UITween.ShowFromTop(this, UITween.DefaultDuration, Ease.OutBack, null);
+    }
+
+    private void OnCloseClick() =>
+        UITween.HideToTop(this, UITween.DefaultDuration, Ease.InBack, () => UIManager.instance.Hide(name));
+
+    private void OnNewClick()
+    {
+        UIManager.instance.Hide(name);
+        EventManager.Post<NewGameEvent>(null);
+    }
+
+    private void OnRestartClick()
+    {
+        UIManager.instance.Hide(name);
+        EventManager.Post<RestartEvent>(null);
+    }
+
+    private void OnRecordClick()
+    {
+        UITween.HideToLeft(this, UITween.DefaultDuration, Ease.Linear, () => UIManager.instance.Hide(name));
+        UIManager.instance.Show(RecordViewName, null);
+    }
+}

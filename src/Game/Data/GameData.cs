@@ -1,0 +1,259 @@
+using System.Globalization;
+using System.Text;
+using Game.Framework;
+using Platform.Core;
+using Platform.Storage;
+
+namespace Game.Data;
+
+/// <summary>
+/// The record of the current game: deck order, score, steps, clock and draw mode, and, once saved, the
+/// thirteen piles and the undo journal. The saved game lives in the preference store under ten keys; the
+/// marker "KEY_GAME_INFO" says whether one exists. Loaded once, when the record is first used.
+/// </summary>
+public class GameData : Singleton<GameData>
+{
+    public const int LEVEL_EXP = 100;
+
+    public const string KEY_GAME_INFO = "KEY_GAME_INFO";
+    public const string KEY_STEP = "KEY_STEP";
+    public const string KEY_TIME = "KEY_TIME";
+    public const string KEY_GAME_MODE = "KEY_GAME_MODE";
+    public const string KEY_SCORE = "KEY_SCORE";
+    public const string KEY_SHUFFLE_CARDS = "KEY_SHUFFLE_CARDS";
+    public const string KEY_END_CARDS = "KEY_END_CARDS";
+    public const string KEY_TEMP_CARDS = "KEY_TEMP_CARDS";
+    public const string KEY_CONTENT_CARDS = "KEY_CONTENT_CARDS";
+    public const string KEY_MOVE_INFO = "KEY_MOVE_INFO";
+
+    /// <summary>The ten keys of a saved game, in the order they are written.</summary>
+    public static readonly string[] SaveKeys =
+    {
+        KEY_GAME_INFO, KEY_STEP, KEY_TIME, KEY_GAME_MODE, KEY_SCORE,
+        KEY_SHUFFLE_CARDS, KEY_END_CARDS, KEY_TEMP_CARDS, KEY_CONTENT_CARDS, KEY_MOVE_INFO,
+    };
+
+    private const string GameInfo = "Game";
+    private const char ListSeparator = ',';
+    private const char GroupSeparator = '-';
+
+    // A face-up tableau card is stored as its id plus this.
+    public const int FRONT_OFFSET = 1000;
+
+    public const int END_COUNT = 4;
+    public const int TEMP_COUNT = 2;
+    public const int CONTENT_COUNT = 7;
+    public const int CARD_COUNT = 52;
+
+    public int step;
+    public long time;
+    public int score;
+    public List<int> shuffleCards = new();
+    public List<List<int>> endCards = new();
+    public List<List<int>> tempCards = new();
+    public List<List<int>> contentCards = new();
+    public List<string> moveInfos = new();
+    public bool isWin;
+    public int gameMode;
+    public bool isDailyMode;
+    public bool newRecord;
+
+    public GameData() => LoadGame();
+
+    /// <summary>A saved game exists.</summary>
+    public bool HasGame() => Prefs.HasKey(KEY_GAME_INFO);
+
+    /// <summary>
+    /// Writes the whole record in one transaction, then flushes the store: a process killed half-way
+    /// leaves the previous saved game or this one, never a mixture of both.
+    /// </summary>
+    public void SaveGame()
+    {
+        string timeText = time.ToString(CultureInfo.InvariantCulture);
+        string deck = ListToString(shuffleCards);
+        string end = GroupListToString(endCards);
+        string temp = GroupListToString(tempCards);
+        string content = GroupListToString(contentCards);
+        string moves = string.Join(GroupSeparator, moveInfos);
+        Prefs.Batch(() =>
+        {
+            Prefs.SetString(KEY_GAME_INFO, GameInfo);
+            Prefs.SetInt(KEY_STEP, step);
+            Prefs.SetString(KEY_TIME, timeText);
+            Prefs.SetInt(KEY_GAME_MODE, gameMode);
+            Prefs.SetInt(KEY_SCORE, score);
+            Prefs.SetString(KEY_SHUFFLE_CARDS, deck);
+            Prefs.SetString(KEY_END_CARDS, end);
+            Prefs.SetString(KEY_TEMP_CARDS, temp);
+            Prefs.SetString(KEY_CONTENT_CARDS, content);
+            Prefs.SetString(KEY_MOVE_INFO, moves);
+        });
+        Prefs.Save();
+    }
+
+    /// <summary>Drops the marker; the other keys stay but mean nothing without it.</summary>
+    public void ClearGame() => Prefs.DeleteKey(KEY_GAME_INFO);
+
+    private void LoadGame()
+    {
+        if (!HasGame()) return;
+        string? fault = null;
+        try
+        {
+            step = Prefs.GetInt(KEY_STEP);
+            fault = ParseLong(Prefs.GetString(KEY_TIME), out time) ? null : KEY_TIME;
+            gameMode = Prefs.GetInt(KEY_GAME_MODE);
+            score = Prefs.GetInt(KEY_SCORE);
+            fault ??= TryStringToList(Prefs.GetString(KEY_SHUFFLE_CARDS), out shuffleCards) ? null : KEY_SHUFFLE_CARDS;
+            fault ??= TryStringToGroupList(Prefs.GetString(KEY_END_CARDS), out endCards) ? null : KEY_END_CARDS;
+            fault ??= TryStringToGroupList(Prefs.GetString(KEY_TEMP_CARDS), out tempCards) ? null : KEY_TEMP_CARDS;
+            fault ??= TryStringToGroupList(Prefs.GetString(KEY_CONTENT_CARDS), out contentCards) ? null : KEY_CONTENT_CARDS;
+            string moves = Prefs.GetString(KEY_MOVE_INFO);
+            moveInfos = moves.Length == 0 ? new List<string>() : moves.Split(GroupSeparator).ToList();
+            fault ??= Check();
+        }
+        catch (Exception e)
+        {
+            fault = e.Message;
+        }
+        if (fault == null) return;
+
+        // Only SaveGame writes these keys, so this is damage: start over rather than show a broken table.
+        Log.Warning("saved game discarded: {0}", fault);
+        ClearGame();
+        step = 0;
+        time = 0;
+        score = 0;
+        gameMode = 0;
+        shuffleCards = new List<int>();
+        endCards = new List<List<int>>();
+        tempCards = new List<List<int>>();
+        contentCards = new List<List<int>>();
+        moveInfos = new List<string>();
+    }
+
+    /// <summary>What is wrong with the loaded record, or null when it describes a playable table.</summary>
+    private string? Check()
+    {
+        if (step < 0) return "negative step count";
+        if (time < 0) return "negative time";
+        if (gameMode != 0 && gameMode != 1) return "unknown draw mode " + gameMode;
+        if (!IsDeck(shuffleCards)) return "the deck order is not 52 distinct cards";
+        if (endCards.Count != END_COUNT) return "expected 4 foundations, found " + endCards.Count;
+        if (tempCards.Count != TEMP_COUNT) return "expected waste and stock, found " + tempCards.Count + " piles";
+        if (contentCards.Count != CONTENT_COUNT) return "expected 7 columns, found " + contentCards.Count;
+
+        var seen = new bool[CARD_COUNT];
+        int count = 0;
+        foreach (var pile in endCards.Concat(tempCards))
+            foreach (int id in pile)
+                if (!Take(id, seen, ref count)) return "bad or repeated card " + id;
+        foreach (var pile in contentCards)
+            foreach (int value in pile)
+            {
+                if (value >= 2 * FRONT_OFFSET || !Take(value % FRONT_OFFSET, seen, ref count))
+                    return "bad or repeated card " + value;
+            }
+        if (count != CARD_COUNT) return "the piles hold " + count + " cards";
+
+        foreach (string entry in moveInfos)
+            if (!TryParseMoveInfo(entry, out _, out _, out _, out _, out _)) return "bad journal entry \"" + entry + "\"";
+        return null;
+    }
+
+    private static bool Take(int id, bool[] seen, ref int count)
+    {
+        if (!IsCardId(id)) return false;
+        int index = id % 100 + id / 100 * 13 - 14;
+        if (seen[index]) return false;
+        seen[index] = true;
+        count++;
+        return true;
+    }
+
+    private static bool IsDeck(List<int> ids)
+    {
+        if (ids.Count != CARD_COUNT) return false;
+        var seen = new bool[CARD_COUNT];
+        int count = 0;
+        foreach (int id in ids)
+            if (!Take(id, seen, ref count)) return false;
+        return true;
+    }
+
+    /// <summary>101..113, 201..213, 301..313, 401..413.</summary>
+    public static bool IsCardId(int id) => id / 100 is >= 1 and <= 4 && id % 100 is >= 1 and <= 13;
+
+    /// <summary>The number of piles of an area: foundations 4, stock and waste 2, tableau 7; 0 for no area.</summary>
+    public static int PileCount(int pos) => pos switch { 0 => END_COUNT, 1 => TEMP_COUNT, 2 => CONTENT_COUNT, _ => 0 };
+
+    /// <summary>
+    /// Reads one journal entry "kind,card,area,pile,index". False unless it has five numbers, a known kind,
+    /// a real card, an existing pile and an index that fits a pile; a freed card always came from a column.
+    /// </summary>
+    public static bool TryParseMoveInfo(string entry, out int moveType, out int cardId, out int pos, out int col, out int index)
+    {
+        moveType = cardId = pos = col = index = 0;
+        var parts = entry.Split(ListSeparator);
+        if (parts.Length != 5) return false;
+        if (!ParseInt(parts[0], out moveType) || !ParseInt(parts[1], out cardId) || !ParseInt(parts[2], out pos)
+            || !ParseInt(parts[3], out col) || !ParseInt(parts[4], out index))
+            return false;
+        if (moveType is < 0 or > 2 || !IsCardId(cardId)) return false;
+        if (col < 0 || col >= PileCount(pos)) return false;
+        if (index < 0 || index >= CARD_COUNT) return false;
+        return moveType != 2 || pos == 2;
+    }
+
+    // ---- encodings ----
+
+    private static string ListToString(List<int> list)
+    {
+        var text = new StringBuilder();
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (i > 0) text.Append(ListSeparator);
+            text.Append(list[i].ToString(CultureInfo.InvariantCulture));
+        }
+        return text.ToString();
+    }
+
+    private static string GroupListToString(List<List<int>> groups) =>
+        string.Join(GroupSeparator, groups.Select(ListToString));
+
+    private static List<int> StringToList(string text) =>
+        TryStringToList(text, out var list) ? list : throw new FormatException("not a list of numbers: " + text);
+
+    private static List<List<int>> StringToGroupList(string text) =>
+        TryStringToGroupList(text, out var groups) ? groups : throw new FormatException("not a group list: " + text);
+
+    private static bool TryStringToList(string text, out List<int> list)
+    {
+        list = new List<int>();
+        if (text.Length == 0) return true;
+        foreach (string part in text.Split(ListSeparator))
+        {
+            if (!ParseInt(part, out int value)) return false;
+            list.Add(value);
+        }
+        return true;
+    }
+
+    private static bool TryStringToGroupList(string text, out List<List<int>> groups)
+    {
+        groups = new List<List<int>>();
+        foreach (string part in text.Split(GroupSeparator))
+        {
+            if (!TryStringToList(part, out var list)) return false;
+            groups.Add(list);
+        }
+        return true;
+    }
+
+    // Plain non-negative decimals only: the writer never puts a sign, a space or a separator inside a value.
+    private static bool ParseInt(string text, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+
+    private static bool ParseLong(string text, out long value) =>
+        long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+}

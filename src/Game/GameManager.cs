@@ -1,4 +1,6 @@
+using Game.Config;
 using Game.Framework;
+using Game.Framework.UI;
 using Platform.Core;
 
 namespace Game;
@@ -13,6 +15,8 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     protected override void OnInit()
     {
+        // The framework reads the game's view and module tables from here on.
+        GameConfigs.Register();
         // WIRING (audio): subscribe OnUIAudioPlay / OnUIAudioLoad to the click-sound component's notifications.
     }
 
@@ -20,12 +24,15 @@ public sealed class GameManager : MonoSingleton<GameManager>
     {
         Log.Info("GameManager Start.");
         // WIRING (audio): set the click-sound component's default path to "Audio/click".
-        // WIRING (views, modules): UIManager.Show("ToastView", null); then ModuleManager.LoadModule(m_StartModule, null).
+        UIManager.instance.Show("ToastView", null);
+        ModuleManager.instance.LoadModule(m_StartModule, null);
     }
 
     protected override void OnDestroy()
     {
-        // WIRING (views, audio): unload "ToastView" and remove both click-sound subscriptions.
+        // The view manager may have gone first, with the Engine object; then there is nothing to unload.
+        if (UIManager.hasInstance) UIManager.instance.UnloadView("ToastView");
+        // WIRING (audio): remove both click-sound subscriptions.
         Log.Info("GameManager Destroy.");
     }
 }

@@ -1,0 +1,206 @@
+using Framework.Core;
+using Game.Framework.UI;
+using Platform.Core;
+using Platform.Scene;
+using Platform.Tweening;
+using Platform.UI;
+
+namespace Solitaire.Game;
+
+/// <summary>The parts of one prop button: its button, the count text and the two badges.</summary>
+public sealed class PropsItem
+{
+    public readonly Button? button;
+    public readonly Text? textCount;
+    public readonly SceneObject? goAdd;
+    public readonly SceneObject? goCount;
+
+    public PropsItem(RectTransform element)
+    {
+        button = element.sceneObject.GetComponent<Button>();
+        textCount = element.Find("NodeNumber/Text")?.sceneObject.GetComponent<Text>();
+        goAdd = element.Find("NodeAdd")?.sceneObject;
+        goCount = element.Find("NodeNumber")?.sceneObject;
+    }
+
+    /// <summary>The badges stay hidden whatever the count; the count text is kept for when they return.</summary>
+    public void SetCount(int count)
+    {
+        goAdd?.SetActive(false);
+        goCount?.SetActive(false);
+        if (count != 0 && textCount != null) textCount.text = count.ToString();
+    }
+}
+
+/// <summary>
+/// The table view: background, card table, step/score/time texts and the bottom menu. It holds no game
+/// logic; its buttons invoke the actions the table controller binds.
+/// </summary>
+public class GameView : UIView
+{
+    public const float MenuMoveTime = 0.2f;
+    public const int FindButtonCount = 13;
+    public const string BgPathFormat = "Texture/Bg/img_bg_{0}";
+
+    public Action? OnUndoClick;
+    public Action? OnShuffleClick;
+    public Action? OnFreeCardClick;
+    public Action? OnThemeClick;
+    public Action? OnPromptClick;
+    public Action? OnOutOfFlips;
+    public Action? OnSettingClick;
+
+    private Text? m_textStep;
+    private Text? m_textTime;
+    private Text? m_TextScore;
+    private PropsItem? m_undoItem;
+    private PropsItem? m_shuffleItem;
+    private PropsItem? m_FreeCardItem;
+    private Image? m_ImageBg;
+    private Animator? m_AnimBtnArrow;
+    private RectTransform? m_BottomMenu;
+    private bool m_MenuShow;
+    private Sprite? m_BgSprite;
+
+    public bool menuShown => m_MenuShow;
+
+    public RectTransform? bottomMenu => m_BottomMenu;
+
+    protected override void OnInit()
+    {
+        m_textStep = Find<Text>("Content/Step/Value");
+        m_textTime = Find<Text>("Content/Time/Value");
+        m_TextScore = Find<Text>("Content/Score/Value");
+        m_undoItem = FindProps("Content/BottomMenu/BtnUndo");
+        m_shuffleItem = FindProps("Content/BottomMenu/BtnShuffle");
+        m_FreeCardItem = FindProps("Content/BottomMenu/BtnFreeCard");
+        m_ImageBg = Find<Image>("Bg");
+        m_AnimBtnArrow = Find<Animator>("Content/BottomMenu/BtnArrow");
+        m_BottomMenu = rectElement.Find("Content/BottomMenu");
+        m_MenuShow = false;
+
+        BindButton("Bg", OnDeskClick);
+        BindButton("Content/BottomMenu/BtnArrow", OnDeskClick);
+        BindButton("Content/BottomMenu/BtnTheme", () => OnThemeClick?.Invoke());
+        BindButton("Content/BottomMenu/BtnPrompt", () => OnPromptClick?.Invoke());
+        BindButton("Content/BottomMenu/BtnNew", () => UIManager.instance.Show("MenuView", null));
+        var temp = rectElement.Find("GameRoot/RootTemp");
+        if (temp != null && temp.childCount > 1) BindButton(temp.GetChild(1), () => OnOutOfFlips?.Invoke());
+        else Log.Warning("{0}: no stock pile at GameRoot/RootTemp", name);
+        BindButton("Content/BottomMenu/BtnMenu", () => OnSettingClick?.Invoke());
+        BindButton("Content/BottomMenu/BtnUndo", () => OnUndoClick?.Invoke());
+        BindButton("Content/BottomMenu/BtnShuffle", () => OnShuffleClick?.Invoke());
+        BindButton("Content/BottomMenu/BtnFreeCard", () => OnFreeCardClick?.Invoke());
+
+        CreateFindButtons();
+    }
+
+    /// <summary>Shows table background number <paramref name="value"/> (0-based) once its picture arrives.</summary>
+    public void SetBg(int value)
+    {
+        string path = string.Format(BgPathFormat, value + 1);
+        ResManager.instance.LoadAsync<Sprite>(path, sprite =>
+        {
+            if (sprite == null || m_ImageBg == null || m_ImageBg.isDestroyed)
+            {
+                if (sprite != null) ResManager.instance.Release(sprite);
+                return;
+            }
+            var previous = m_BgSprite;
+            m_BgSprite = sprite;
+            m_ImageBg.sprite = sprite;
+            if (previous != null && !ReferenceEquals(previous, sprite)) ResManager.instance.Release(previous);
+        });
+    }
+
+    public void SetScore(int value) => SetText(m_TextScore, value.ToString());
+
+    public void SetStep(int value) => SetText(m_textStep, value.ToString());
+
+    /// <summary>The clock: a duration in ticks shown as hours, minutes and seconds.</summary>
+    public void SetTime(long time) => SetText(m_textTime, string.Format("{0:HH:mm:ss}", new DateTime(Math.Max(0L, time))));
+
+    public void SetPropsUndoCount(int count) => m_undoItem?.SetCount(count);
+
+    public void SetPropsFreeCardCount(int count) => m_FreeCardItem?.SetCount(count);
+
+    public void SetPropsShuffleCount(int count) => m_shuffleItem?.SetCount(count);
+
+    /// <summary>Slides the bottom menu out of sight below its parent, or up so its lower edge meets the parent's.</summary>
+    public void OnDeskClick()
+    {
+        if (m_BottomMenu != null && m_BottomMenu.parent != null)
+        {
+            float p = m_BottomMenu.parent.rect.height;
+            float q = m_BottomMenu.rect.height;
+            m_BottomMenu.DOKill();
+            if (m_MenuShow)
+            {
+                m_AnimBtnArrow?.Play("Hide");
+                m_BottomMenu.DOLocalMoveY(-q / 2f - p / 2f, MenuMoveTime);
+            }
+            else
+            {
+                m_BottomMenu.DOLocalMoveY(q / 2f - p / 2f, MenuMoveTime);
+                m_AnimBtnArrow?.Play("Show");
+            }
+        }
+        m_MenuShow = !m_MenuShow;
+    }
+
+    // Thirteen find buttons side by side, one per rank; they carry no behaviour.
+    private void CreateFindButtons()
+    {
+        var template = rectElement.Find("GameRoot/RootFind/BtnFind");
+        if (template == null || template.parent == null) return;
+        for (int i = 1; i < FindButtonCount; i++)
+        {
+            var copy = SceneObject.Instantiate(template.sceneObject, template.parent);
+            copy.transform.localScale = System.Numerics.Vector3.One;
+        }
+    }
+
+    private T? Find<T>(string path) where T : class
+    {
+        var element = rectElement.Find(path);
+        if (element == null)
+        {
+            Log.Warning("{0}: no element at {1}", name, path);
+            return null;
+        }
+        return element.sceneObject.GetComponent<T>();
+    }
+
+    private PropsItem? FindProps(string path)
+    {
+        var element = rectElement.Find(path);
+        return element == null ? null : new PropsItem(element);
+    }
+
+    private void BindButton(string path, Action action)
+    {
+        var element = rectElement.Find(path);
+        if (element == null)
+        {
+            Log.Warning("{0}: no button at {1}", name, path);
+            return;
+        }
+        BindButton(element, action);
+    }
+
+    private void BindButton(RectTransform element, Action action)
+    {
+        var button = element.sceneObject.GetComponent<Button>();
+        if (button == null)
+        {
+            Log.Warning("{0}: {1} has no button", name, element.name);
+            return;
+        }
+        button.onClick.AddListener(action);
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text != null) text.text = value;
+    }
+}

@@ -1,0 +1,157 @@
+using System.Text;
+using Game.Config;
+using Game.Framework;
+using Game.Framework.UI;
+using Platform.Assets;
+using Platform.Core;
+using Platform.Scene;
+using Platform.Testing;
+
+namespace Game.Tests.Main;
+
+/// <summary>
+/// A content folder for the start-up tests: the shipped start scene, settings and sounds, with small view
+/// assets for the three views the start opens (the table view, the quit dialog, the toast layer).
+/// </summary>
+public sealed class MainContent : IDisposable
+{
+    private const string Stretch = """{ "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] }""";
+
+    private static string Button(string name, float x, float y, float w = 120, float h = 80) => $$"""
+        { "name": "{{name}}", "rect": { "sizeDelta": [{{w}}, {{h}}], "anchoredPosition": [{{x}}, {{y}}] },
+          "components": [{ "type": "Image", "raycastTarget": true }, { "type": "Button" }] }
+        """;
+
+    // A prop button with its count badge and its add badge.
+    private static string Props(string name, float x) => $$"""
+        { "name": "{{name}}", "rect": { "sizeDelta": [80, 80], "anchoredPosition": [{{x}}, 0] },
+          "components": [{ "type": "Image", "raycastTarget": true }, { "type": "Button" }],
+          "children": [
+            { "name": "NodeNumber", "children": [ { "name": "Text", "components": [{ "type": "Text", "text": "" }] } ] },
+            { "name": "NodeAdd" }
+          ] }
+        """;
+
+    public static readonly string GameView = $$"""
+        { "name": "GameView", "rect": {{Stretch}},
+          "components": [{ "type": "CanvasGroup" }, { "type": "GraphicRaycaster" }],
+          "children": [
+            { "name": "Bg", "rect": {{Stretch}}, "components": [{ "type": "Image", "raycastTarget": true }, { "type": "Button" }] },
+            { "name": "GameRoot", "rect": {{Stretch}}, "children": [
+              { "name": "RootTemp", "children": [ { "name": "Waste" }, {{Button("Stock", 200, 500)}} ] },
+              { "name": "RootFind", "children": [ {{Button("BtnFind", 0, 600, 40, 40)}} ] }
+            ] },
+            { "name": "Content", "rect": {{Stretch}}, "children": [
+              { "name": "Step", "rect": { "anchoredPosition": [-250, 600] }, "children": [ { "name": "Value", "components": [{ "type": "Text", "raycastTarget": false }] } ] },
+              { "name": "Time", "rect": { "anchoredPosition": [-250, 550] }, "children": [ { "name": "Value", "components": [{ "type": "Text", "raycastTarget": false }] } ] },
+              { "name": "Score", "rect": { "anchoredPosition": [-250, 500] }, "children": [ { "name": "Value", "components": [{ "type": "Text", "raycastTarget": false }] } ] },
+              { "name": "BottomMenu", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 0], "sizeDelta": [0, 200], "anchoredPosition": [0, -100] }, "children": [
+                {{Button("BtnArrow", 0, 150)}}, {{Button("BtnTheme", -300, 0)}}, {{Button("BtnPrompt", -200, 0)}},
+                {{Button("BtnNew", -100, 0)}}, {{Button("BtnMenu", 0, 0)}}, {{Props("BtnUndo", 100)}},
+                {{Button("BtnShuffle", 200, 0)}}, {{Button("BtnFreeCard", 300, 0)}}
+              ] }
+            ] }
+          ] }
+        """;
+
+    public static readonly string QuitView = $$"""
+        { "name": "QuitView", "rect": {{Stretch}},
+          "components": [{ "type": "CanvasGroup" }, { "type": "GraphicRaycaster" }],
+          "children": [
+            { "name": "Content", "rect": { "sizeDelta": [600, 400] },
+              "components": [{ "type": "Image", "raycastTarget": true }],
+              "children": [ {{Button("BtnYes", -150, -120, 200)}}, {{Button("BtnNo", 150, -120, 200)}} ] },
+            {{Button("BtnClose", 260, 160, 80)}}
+          ] }
+        """;
+
+    public static readonly string ToastView = $$"""
+        { "name": "ToastView", "rect": {{Stretch}}, "components": [{ "type": "GraphicRaycaster" }] }
+        """;
+
+    public MainContent(bool isDebug = true)
+    {
+        root = Path.Combine(Path.GetTempPath(), "game-main-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in new[] { "Main.scene.json", "Config/AppSettings.json", "Audio/bgm.wav", "Audio/click.wav" })
+        {
+            var target = Path.Combine(root, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(Path.Combine(Assets.defaultRoot, file), target);
+        }
+        if (!isDebug)
+        {
+            var settings = Path.Combine(root, "Config/AppSettings.json");
+            File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"isDebug\": true", "\"isDebug\": false"));
+        }
+        Write("Prefab/View/GameView.json", GameView);
+        Write("Prefab/View/QuitView.json", QuitView);
+        Write("Prefab/View/ToastView.json", ToastView);
+        Write("Prefab/View/MenuView.json", ToastView.Replace("ToastView", "MenuView"));
+        Assets.Initialize(root);
+    }
+
+    public string root { get; }
+
+    private void Write(string file, string text)
+    {
+        var target = Path.Combine(root, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.WriteAllText(target, text, new UTF8Encoding(false));
+    }
+
+    public void Dispose()
+    {
+        Assets.Initialize();
+        try { Directory.Delete(root, true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>A fresh host with the start-up content; the log is recorded.</summary>
+public abstract class MainTest : IDisposable
+{
+    protected readonly TestHost host;
+    protected readonly MemoryLogSink log = new();
+    private readonly MainContent m_content;
+
+    protected MainTest(bool isDebug = true)
+    {
+        host = TestHost.Start();
+        Log.AddSink(log);
+        m_content = new MainContent(isDebug);
+    }
+
+    public virtual void Dispose()
+    {
+        Log.RemoveSink(log);
+        host.Dispose();
+        m_content.Dispose();
+        // Tests may swap a table; the next start registers the game's own again anyway.
+        GameConfigs.Register();
+    }
+
+    protected IEnumerable<string> Lines(LogLevel level) => log.Of(level).Select(e => e.message);
+
+    protected IEnumerable<string> AllLines => log.entries.Select(e => e.message);
+
+    protected void WaitFor(Func<bool> condition, string what, double seconds = 10)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds)
+                throw new TimeoutException(what + " not met; log:\n" + string.Join("\n", log.entries.TakeLast(15).Select(e => $"{e.level}: {e.message}")));
+            host.Step();
+            if (!condition() && Assets.pendingCount > 0) Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>The real start: the start scene, until the Main module has loaded.</summary>
+    protected void StartGame()
+    {
+        SceneManager.LoadScene("Main");
+        WaitFor(() => ModuleManager.hasInstance && ModuleManager.instance.IsModuleLoad(ModuleConst.Main), "module Main loaded");
+    }
+
+    protected static UIManager ui => UIManager.instance;
+}

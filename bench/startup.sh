@@ -5,6 +5,12 @@
 #   bench/startup.sh [runs]            the normal Release build
 #   VARIANTS="build r2r aot" bench/startup.sh 7
 #                                      also a ReadyToRun publish and a Native AOT publish
+#   BENCH_ARGS="--builtin-scene" bench/startup.sh
+#                                      extra options for the game (here: its built-in check scene)
+#
+# Native AOT is an experiment: the platform binds scene components by reflection and the hot-fix
+# start loads the game from bytes, neither of which AOT supports, so it is built with its analysis
+# warnings allowed and may not get past the splash.
 #
 # The times come from the game's own log lines ("window created", "first frame"), which carry a
 # wall-clock stamp; the launch time is taken here just before the program starts. Memory is the
@@ -30,17 +36,18 @@ build_variant() {
   local v=$1 dir
   case $v in
     build)
-      dotnet build src/Desktop/Desktop.csproj -c Release -nologo -v quiet >&2
+      dotnet build src/Desktop/Desktop.csproj -c Release -nologo -v quiet -clp:NoSummary >&2
       echo "src/Desktop/bin/Release/net10.0/Solitaire" ;;
     r2r)
       dir=$out/r2r
       dotnet publish src/Desktop/Desktop.csproj -c Release -r linux-x64 --self-contained false \
-        -p:PublishReadyToRun=true -o "$dir" -nologo -v quiet >&2
+        -p:PublishReadyToRun=true -o "$dir" -nologo -v quiet -clp:NoSummary >&2
       echo "$dir/Solitaire" ;;
     aot)
       dir=$out/aot
       dotnet publish src/Desktop/Desktop.csproj -c Release -r linux-x64 -p:PublishAot=true \
-        -o "$dir" -nologo -v quiet >&2
+        -p:TreatWarningsAsErrors=false -p:NoWarn='IL2026;IL2070;IL2075;IL2067;IL2072;IL2080;IL3000;IL3050' \
+        -o "$dir" -nologo -v quiet -clp:NoSummary >&2
       echo "$dir/Solitaire" ;;
     *) echo "bench: unknown variant $v" >&2; return 1 ;;
   esac
@@ -59,7 +66,8 @@ for v in $variants; do
     data=$out/data-$v-$i
     log=$out/log-$v-$i
     start=$EPOCHREALTIME
-    "$exe" --data-dir "$data" --quit-after 1 > "$log" 2>&1 &
+    # shellcheck disable=SC2086
+    "$exe" --data-dir "$data" --quit-after 1 ${BENCH_ARGS:-} > "$log" 2>&1 &
     pid=$!
     hwm=0
     while kill -0 "$pid" 2>/dev/null; do

@@ -150,7 +150,7 @@ sealed class DesktopHost : IDisposable
         Application.persistentDataPath = m_dataDir;
         Application.dataPath = Path.Combine(AppContext.BaseDirectory, "assets");
         string dataPath = Application.dataPath;
-        m_splashPicture = new SplashPicture(Path.Combine(dataPath, "Texture", "Splash", "splash.png"));
+        m_splashPicture = new SplashPicture(Path.Combine(dataPath, "Texture", "Splash", "splash.png"), m_options.Width, m_options.Height);
         string prefsFile = Path.Combine(m_dataDir, Prefs.FileName);
         return Task.Run(() =>
         {
@@ -474,7 +474,9 @@ sealed class DesktopHost : IDisposable
 /// <summary>
 /// The launch picture, read by its conventional path since it is wanted before the content catalog is
 /// open, and decoded on a worker thread so the first frame need not wait (it shows the splash colour
-/// until the picture is ready). Null texture when the file is missing or unreadable.
+/// until the picture is ready). It is scaled there to just cover the window, which is sharper than
+/// letting the GPU shrink it and keeps a full-screen picture from holding memory it does not show.
+/// Null texture when the file is missing or unreadable.
 /// </summary>
 sealed unsafe class SplashPicture : IDisposable
 {
@@ -482,7 +484,7 @@ sealed unsafe class SplashPicture : IDisposable
     bool m_uploaded;
     Texture2D m_texture;
 
-    public SplashPicture(string path)
+    public SplashPicture(string path, int windowWidth, int windowHeight)
     {
         m_decoding = Task.Run(() =>
         {
@@ -492,7 +494,10 @@ sealed unsafe class SplashPicture : IDisposable
             fixed (byte* bytes = data)
             fixed (byte* type = ".png\0"u8)
                 image = Raylib.LoadImageFromMemory((sbyte*)type, bytes, data.Length);
-            if (image.Data != null && image.Format != PixelFormat.UncompressedR8G8B8) Raylib.ImageAlphaPremultiply(&image);
+            if (image.Data == null) return image;
+            float k = Math.Max((float)windowWidth / image.Width, (float)windowHeight / image.Height);
+            if (k < 0.9f) Raylib.ImageResize(&image, Math.Max(1, (int)MathF.Ceiling(image.Width * k)), Math.Max(1, (int)MathF.Ceiling(image.Height * k)));
+            if (TextureCache.HasAlpha(image.Format)) Raylib.ImageAlphaPremultiply(&image);
             return image;
         });
     }

@@ -86,17 +86,24 @@ sealed class SceneRenderer : IDisposable
             foreach (var q in m_quads) Raylib.DrawRectangleRec(ToScreen(q.destination), color);
             return;
         }
-        var cached = m_textures.Get(sprite);
+        // How large the picture is drawn, so its texture need not be kept larger.
+        float scale = 0f;
+        foreach (var q in m_quads)
+        {
+            if (q.source.width > 0) scale = Math.Max(scale, q.destination.width / q.source.width);
+            if (q.source.height > 0) scale = Math.Max(scale, q.destination.height / q.source.height);
+        }
+        var cached = m_textures.Get(sprite, scale);
         if (cached == null) return;
         var texture = cached.texture;
-        // Sprite rectangles are in the picture's pixels with y up; the loaded texture may differ in size.
+        // Sprite rectangles are in the picture's pixels with y up; the texture may be stored smaller.
         float kx = sprite.width > 0 ? (float)texture.Width / sprite.width : 1f;
         float ky = sprite.height > 0 ? (float)texture.Height / sprite.height : 1f;
-        float textureHeight = sprite.height > 0 ? sprite.height : texture.Height;
+        float pictureHeight = sprite.height > 0 ? sprite.height : texture.Height;
         foreach (var q in m_quads)
         {
             var s = q.source;
-            var source = new Rectangle(s.x * kx, (textureHeight - s.y - s.height) * ky, s.width * kx, s.height * ky);
+            var source = new Rectangle(s.x * kx, (pictureHeight - s.y - s.height) * ky, s.width * kx, s.height * ky);
             Raylib.DrawTexturePro(texture, source, ToScreen(q.destination), Vector2.Zero, 0f, color);
         }
     }

@@ -4,53 +4,96 @@ using Image = Raylib_cs.Image;
 
 namespace Desktop;
 
-/// <summary>A texture on the GPU, premultiplied, with the size it was loaded at.</summary>
+/// <summary>A texture on the GPU, premultiplied, kept at a fraction (<see cref="level"/>) of the picture's size.</summary>
 sealed class CachedTexture
 {
     public Texture2D texture;
     public bool valid;
     public long lastUsedFrame;
+
+    /// <summary>Stored size over the picture's size, in eighths.</summary>
+    public float level = 1f;
+
+    /// <summary>The largest level a draw has asked for since the texture was made.</summary>
+    public float wanted;
+
+    public bool mipmapped;
 }
 
 /// <summary>
-/// One texture per sprite address, decoded once. Pictures are premultiplied on load so filtered
-/// and blended edges stay clean, and get mipmaps because cards are drawn at about half their size.
-/// Textures no sprite has drawn for a while are released; a sprite drawn again reloads its picture.
+/// One texture per sprite address. A picture is stored only about as large as it is drawn (cards
+/// are drawn at a third of their size in a portrait window, the table at two thirds) and made
+/// again from its bytes if it is later drawn larger, say after the window grew. Pictures are
+/// premultiplied on load so filtered and blended edges stay clean, and get mipmaps once something
+/// draws them much smaller than stored. Textures no sprite has drawn for a while are released.
 /// </summary>
 sealed unsafe class TextureCache : IDisposable
 {
     const long EvictAfterFrames = 60 * 60;
+    const float SmallestLevel = 1f / 8f;
+    // Bilinear filtering holds up to about this much shrinking; below it, mipmaps keep edges smooth.
+    const float MipmapBelow = 0.6f;
 
     readonly Dictionary<string, CachedTexture> m_textures = new(StringComparer.Ordinal);
     readonly HashSet<string> m_reported = new(StringComparer.Ordinal);
     readonly Func<Sprite, byte[]?> m_fallbackLoader;
     long m_frame;
+    int m_reloadsThisFrame;
 
     /// <param name="fallbackLoader">Finds a sprite's picture when the sprite carries neither bytes nor a file.</param>
     public TextureCache(Func<Sprite, byte[]?> fallbackLoader) => m_fallbackLoader = fallbackLoader;
 
     public int Count => m_textures.Count;
 
-    public void BeginFrame(long frame) => m_frame = frame;
+    /// <summary>Bytes held by textures (mipmaps included), for the memory bench and tests.</summary>
+    public long Bytes => m_textures.Values.Where(t => t.valid).Sum(t => (long)t.texture.Width * t.texture.Height * (t.mipmapped ? 16 : 12) / 3);
 
-    public CachedTexture? Get(Sprite sprite)
+    public void BeginFrame(long frame)
     {
-        if (sprite.rendererData is CachedTexture known && known.valid && m_textures.TryGetValue(sprite.address, out var same) && same == known)
-        {
-            known.lastUsedFrame = m_frame;
-            return known;
-        }
+        m_frame = frame;
+        m_reloadsThisFrame = 0;
+    }
+
+    /// <summary>
+    /// The smallest level, in steps of an eighth, that still draws at <paramref name="scale"/> (drawn
+    /// size over picture size) without blowing the texture up.
+    /// </summary>
+    public static float LevelFor(float scale) =>
+        float.IsNaN(scale) ? 1f : Math.Clamp(MathF.Ceiling(scale * 8f - 0.01f) / 8f, SmallestLevel, 1f);
+
+    /// <summary>The texture of a sprite drawn at <paramref name="scale"/> of the picture's size; null when it can not be drawn.</summary>
+    public CachedTexture? Get(Sprite sprite, float scale)
+    {
+        float need = LevelFor(scale);
         if (!m_textures.TryGetValue(sprite.address, out var entry))
         {
-            entry = Load(sprite);
+            entry = Load(sprite, need);
             m_textures[sprite.address] = entry;
         }
+        else if (entry.valid && need > entry.level && m_reloadsThisFrame == 0)
+        {
+            // Drawn larger than stored: make it again at the larger level (one per frame, to spread the work).
+            m_reloadsThisFrame++;
+            var larger = Load(sprite, Math.Max(need, entry.wanted));
+            if (larger.valid)
+            {
+                Raylib.UnloadTexture(entry.texture);
+                m_textures[sprite.address] = entry = larger;
+            }
+        }
+        if (entry.valid && !entry.mipmapped && scale < entry.level * MipmapBelow)
+        {
+            entry.mipmapped = true;
+            fixed (Texture2D* t = &entry.texture) Raylib.GenTextureMipmaps(t);
+            Raylib.SetTextureFilter(entry.texture, TextureFilter.Trilinear);
+        }
+        entry.wanted = Math.Max(entry.wanted, need);
         entry.lastUsedFrame = m_frame;
         sprite.rendererData = entry;
         return entry.valid ? entry : null;
     }
 
-    CachedTexture Load(Sprite sprite)
+    CachedTexture Load(Sprite sprite, float level)
     {
         byte[]? data = sprite.data;
         try
@@ -62,12 +105,12 @@ sealed unsafe class TextureCache : IDisposable
         {
             Report(sprite.address, e.Message);
         }
-        return FromBytes(sprite.address, data);
+        return FromBytes(sprite.address, data, level);
     }
 
-    CachedTexture FromBytes(string address, byte[]? data)
+    CachedTexture FromBytes(string address, byte[]? data, float level)
     {
-        var entry = new CachedTexture();
+        var entry = new CachedTexture { level = level };
         if (data == null || data.Length == 0)
         {
             Report(address, "no picture data");
@@ -82,7 +125,12 @@ sealed unsafe class TextureCache : IDisposable
             Report(address, "not a readable PNG picture");
             return entry;
         }
-        Raylib.ImageAlphaPremultiply(&image);
+        if (level < 1f)
+        {
+            int w = Math.Max(1, (int)MathF.Ceiling(image.Width * level)), h = Math.Max(1, (int)MathF.Ceiling(image.Height * level));
+            Raylib.ImageResize(&image, w, h);
+        }
+        if (HasAlpha(image.Format)) Raylib.ImageAlphaPremultiply(&image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (texture.Id == 0)
@@ -90,13 +138,17 @@ sealed unsafe class TextureCache : IDisposable
             Report(address, "the GPU did not take the texture");
             return entry;
         }
-        Raylib.GenTextureMipmaps(&texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         entry.texture = texture;
         entry.valid = true;
         return entry;
     }
+
+    /// <summary>Opaque pictures (the table backgrounds) need no premultiplying, nor its full-size copy.</summary>
+    public static bool HasAlpha(PixelFormat format) => format is not
+        (PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedR5G6B5
+        or PixelFormat.UncompressedR32G32B32 or PixelFormat.UncompressedR16G16B16);
 
     void Report(string address, string why)
     {
@@ -114,7 +166,7 @@ sealed unsafe class TextureCache : IDisposable
         foreach (var address in old) Release(address);
     }
 
-    /// <summary>Drops the texture of an address (the asset was released); it reloads if drawn again.</summary>
+    /// <summary>Drops the texture of an address; it is made again if drawn again.</summary>
     public void Release(string address)
     {
         if (!m_textures.Remove(address, out var t)) return;

@@ -4,7 +4,7 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
-dotnet build src/Desktop/Desktop.csproj -c Release -nologo -v quiet
+dotnet build src/Desktop/Desktop.csproj -c Release -nologo -v quiet -clp:NoSummary
 exe=src/Desktop/bin/Release/net10.0/Solitaire
 [ -x "$exe" ] || { echo "run.sh: the build did not produce $exe" >&2; exit 1; }
 

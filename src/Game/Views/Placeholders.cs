@@ -46,11 +46,6 @@ public sealed class LoginView : UIView
     protected override void OnInit() { }
 }
 
-public sealed class RecordView : UIView
-{
-    protected override void OnInit() { }
-}
-
 public sealed class GiftRewardView : UIView
 {
     protected override void OnInit() { }

@@ -1,0 +1,106 @@
+using Game.Data;
+using Game.Framework.UI;
+using Platform.Core;
+using Platform.Scene;
+using Platform.UI;
+
+namespace Game.Views;
+
+/// <summary>One row of the statistics: a name and a value.</summary>
+public class RecordItem
+{
+    public readonly Text? textName;
+    public readonly Text? textValue;
+
+    public RecordItem(RectTransform element)
+    {
+        textName = element.Find("TextName")?.sceneObject.GetComponent<Text>();
+        textValue = element.Find("TextValue")?.sceneObject.GetComponent<Text>();
+    }
+
+    public void Set(string name, string value)
+    {
+        if (textName != null) textName.text = name;
+        if (textValue != null) textValue.text = value;
+    }
+}
+
+/// <summary>The statistics page: slides in from the right, can clear the statistics, returns to the menu.</summary>
+public class RecordView : UIView
+{
+    public const string RowsPath = "Content/Scroll View/Viewport/Content";
+    public const string MenuViewName = "MenuView";
+    public const string NoValue = "--";
+    public const long TicksPerDay = 864_000_000_000L;
+
+    private readonly List<RecordItem> m_items = new();
+
+    public IReadOnlyList<RecordItem> items => m_items;
+
+    protected override void OnInit()
+    {
+        var rows = rectElement.Find(RowsPath);
+        if (rows != null)
+            for (int i = 0; i < rows.childCount; i++) m_items.Add(new RecordItem(rows.GetChild(i)));
+        if (m_items.Count < 8) Log.Warning("{0}: {1} rows at {2}, 8 needed", name, m_items.Count, RowsPath);
+
+        BindButton("BtnClose", OnCloseClick);
+        BindButton("Content/BtnReset", OnResetClick);
+    }
+
+    protected override void OnShow()
+    {
+        UITween.ShowFromRight(this, null);
+        UpdateData();
+    }
+
+    /// <summary>Refills the rows from the statistics.</summary>
+    public void UpdateData()
+    {
+        var data = UserData.instance;
+        string[,] rows =
+        {
+            { "All Game Count:", data.gameCount.value.ToString() },
+            { "Win Count:", data.winCount.value.ToString() },
+            { "All Time:", FormatDuration(data.allTime.value) },
+            { "Min Time:", data.minTime.value > 0 ? FormatDuration(data.minTime.value) : NoValue },
+            { "All Step:", data.allStep.value.ToString() },
+            { "Min Step:", data.minStep.value > 0 ? data.minStep.value.ToString() : NoValue },
+            { "Max Winning Streak:", data.maxLinkWinCount.value.ToString() },
+            { "Current Winning Streak:", data.linkWinCount.value.ToString() },
+        };
+        for (int i = 0; i < rows.GetLength(0) && i < m_items.Count; i++) m_items[i].Set(rows[i, 0], rows[i, 1]);
+    }
+
+    /// <summary>A duration in ticks: "HH:mm:ss" under a day, else "{days} Days HH:mm:ss".</summary>
+    public static string FormatDuration(long ticks)
+    {
+        if (ticks < 0) ticks = 0;
+        if (ticks < TicksPerDay) return string.Format("{0:HH:mm:ss}", new DateTime(ticks));
+        return string.Format("{0} Days {1:HH:mm:ss}", ticks / TicksPerDay, new DateTime(ticks % TicksPerDay));
+    }
+
+    private void OnCloseClick()
+    {
+        UITween.HideToRight(this, () => UIManager.instance.Hide(name));
+        UIManager.instance.Show(MenuViewName, new global::Framework.Core.Bundle());
+    }
+
+    private void OnResetClick()
+    {
+        UserData.instance.ClearData();
+        Solitaire.Toast.ToastSystem.instance.Show("Data Clear");
+        UpdateData();
+    }
+
+    private void BindButton(string path, Action action)
+    {
+        var button = rectElement.Find(path)?.sceneObject.GetComponent<Button>();
+        if (button == null)
+        {
+            Log.Warning("{0}: no button at {1}", name, path);
+            return;
+        }
+        button.onClick.AddListener(action);
+    }
+}

@@ -1,0 +1,189 @@
+using System.Collections;
+using System.Numerics;
+using Game.Data;
+using Game.Event;
+using Game.Framework;
+using Native;
+using Platform.Core;
+
+namespace Solitaire.Game;
+
+// The start of a game: new deal and restart requests, the shuffle and the deal.
+public partial class GameSystem
+{
+    public const float DEAL_START_WAIT = 0.5f;
+    public const float DEAL_CARD_WAIT = 0.05f;
+    public const float DEAL_END_WAIT = 0.5f;
+
+    /// <summary>The running deal (null once it has ended or was stopped).</summary>
+    public bool isDealing => m_dealRoutine != null && !m_dealRoutine.IsDone;
+
+    private void OnNewGameEvent(NewGameEvent? e) => RequestGame(true);
+
+    private void OnRestartEvent(RestartEvent? e) => RequestGame(false);
+
+    /// <summary>
+    /// Leaves the current game for a new deal (<paramref name="shuffler"/>) or the same deal again: an
+    /// unfinished game with steps counts as abandoned, then an interstitial may come first.
+    /// </summary>
+    private void RequestGame(bool shuffler)
+    {
+        var data = GameData.instance;
+        int previousSteps = data.step;
+        if (!m_win && data.step > 0) UserData.instance.RecordAbandonedGame(data.time, data.step);
+        AdManager.instance.ShowInterstitialBeforeDeal(
+            NativeSettings.interstitialAdUnitId, previousSteps, UserData.instance.gameCount.value, () => OnGameStart(shuffler));
+    }
+
+    /// <summary>Starts a game: a new deck order when <paramref name="shuffler"/> is set, else the same deal again.</summary>
+    public void OnGameStart(bool shuffler)
+    {
+        if (!m_loaded) return;
+        Analytics.StartLevel(UserData.instance.gameCount.value);
+        // Nothing of the previous game may land on this deal: its flights, its deal, its clock.
+        StopGameRoutines();
+        Reset();
+        SetTouchable(false);
+        m_win = false;
+
+        var data = GameData.instance;
+        data.gameMode = SettingData.instance.gameMode.value;
+        if (shuffler || data.shuffleCards == null || data.shuffleCards.Count != 52) ShufflerCards();
+
+        m_dealRoutine = StartRoutine(PlayCards());
+        PlaySfx("start");
+    }
+
+    /// <summary>Stops everything of the running game that would still touch the cards.</summary>
+    private void StopGameRoutines()
+    {
+        foreach (var card in m_cards) card.ResetTween();
+        if (m_dealRoutine != null)
+        {
+            StopRoutine(m_dealRoutine);
+            m_dealRoutine = null;
+        }
+        StopClock();
+        StopPendingCalls();
+    }
+
+    // Delayed calls of other parts of the table (the hint demonstration, the win) are stopped here.
+    partial void StopPendingCalls();
+
+    /// <summary>Empties the table: record, view texts, journal, hints, states and piles; every card back to the free layer.</summary>
+    private void Reset()
+    {
+        var data = GameData.instance;
+        data.score = 0;
+        data.step = 0;
+        data.time = 0;
+        if (m_view != null)
+        {
+            m_view.SetStep(0);
+            m_view.SetTime(0);
+            m_view.SetScore(0);
+        }
+        m_MoveMgr.Reset();
+        m_promptMgr.ClearPrompt();
+        ResetState();
+        m_isDragging = false;
+        m_draggingCards.Clear();
+        HideDroppableLight();
+        m_rectPromptLight?.sceneObject.SetActive(false);
+
+        foreach (var group in m_endCardGroup) group.Clear();
+        foreach (var group in m_tempCardGroup) group.Clear();
+        foreach (var group in m_contentCardGroup) group.Clear();
+
+        foreach (var card in m_cards)
+        {
+            card.sceneObject.SetActive(false);
+            card.transform.SetParent(m_rootMove, false);
+            // A flight stopped half way may have left the card squeezed or without input.
+            card.transform.localScale = Vector3.One;
+            card.EnableControl(true);
+            card.SetMovable(false);
+        }
+    }
+
+    /// <summary>A new deck order: the 52 ids drawn one by one, uniformly, with the engine's random function.</summary>
+    public void ShufflerCards()
+    {
+        var data = GameData.instance;
+        data.shuffleCards ??= new List<int>(52);
+        data.shuffleCards.Clear();
+        var pool = new List<int>(52);
+        for (int suit = 1; suit <= 4; suit++)
+            for (int rank = 1; rank <= 13; rank++)
+                pool.Add(suit * 100 + rank);
+        while (pool.Count > 0)
+        {
+            int index = Platform.Core.Random.Range(0, pool.Count);
+            data.shuffleCards.Add(pool[index]);
+            pool.RemoveAt(index);
+        }
+    }
+
+    /// <summary>
+    /// The deal: columns get 1..7 cards (only the last face up), the rest go to the stock; then the cards
+    /// show up, the stock at once and the tableau row by row; then the clock starts and input opens.
+    /// </summary>
+    private IEnumerator PlayCards()
+    {
+        var order = GameData.instance.shuffleCards!;
+        int k = 0;
+        for (int c = 0; c < COLCOUNT_CONTENT; c++)
+        {
+            var column = m_contentCardGroup[c];
+            var root = GetCardRoot(POS_CONTENT, c);
+            for (int i = 0; i <= c; i++)
+            {
+                var card = GetCardById(order[k++]);
+                card.pos = POS_CONTENT;
+                card.col = c;
+                bool front = i == c;
+                card.SetFront(front);
+                if (front) card.ShowFront();
+                else card.ShowBack();
+                card.transform.SetParent(root, false);
+                AnchorToPile(card);
+                column.Add(card);
+                card.transform.localPosition = GetContentCardPosition(POS_CONTENT, c, i);
+            }
+        }
+
+        var stockRoot = GetCardRoot(POS_TEMP, TEMP_COL_HIDE);
+        for (; k < order.Count; k++)
+        {
+            var card = GetCardById(order[k]);
+            card.pos = POS_TEMP;
+            card.col = TEMP_COL_HIDE;
+            card.SetFront(false);
+            card.ShowBack();
+            card.transform.SetParent(stockRoot, false);
+            AnchorToPile(card);
+            card.transform.localPosition = Vector3.Zero;
+            stock.Add(card);
+        }
+
+        yield return new WaitForSeconds(DEAL_START_WAIT);
+
+        foreach (var card in stock) card.sceneObject.SetActive(true);
+        for (int r = 0; r < COLCOUNT_CONTENT; r++)
+        {
+            for (int c = r; c < COLCOUNT_CONTENT; c++)
+            {
+                m_contentCardGroup[c][r].sceneObject.SetActive(true);
+                yield return new WaitForSeconds(DEAL_CARD_WAIT);
+            }
+        }
+
+        UpdateCardMovable();
+        GameData.instance.time = 0;
+        StartClock();
+        yield return new WaitForSeconds(DEAL_END_WAIT);
+
+        SetTouchable(true);
+        m_dealRoutine = null;
+    }
+}

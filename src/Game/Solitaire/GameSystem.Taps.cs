@@ -1,0 +1,75 @@
+using Platform.Core;
+using Platform.Input;
+
+namespace Solitaire.Game;
+
+// Taps: the table picks the destination itself.
+public partial class GameSystem
+{
+    public void OnPointerClick(Card card, PointerEventData eventData)
+    {
+        if (m_win || m_isDragging) return;
+        Log.Info("pointer click");
+        CheckCardClick(card);
+    }
+
+    /// <summary>The tap dispatch by the card's area.</summary>
+    public void CheckCardClick(Card card)
+    {
+        switch (card.pos)
+        {
+            case POS_END:
+                CheckEndCardClick(card);
+                break;
+            case POS_CONTENT:
+                CheckContentCardClick(card);
+                break;
+            case POS_TEMP:
+                CheckTempCardClick(card);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A tableau card: its column's top card goes to a foundation if one takes it; otherwise the card with
+    /// the cards on it goes to the first column that takes it.
+    /// </summary>
+    private void CheckContentCardClick(Card card)
+    {
+        if (!card.m_movable)
+        {
+            PlaySfx("no_move");
+            return;
+        }
+        int pos, col;
+        var column = GetCards(card.pos, card.col);
+        int end = IsTop(column, card) ? GetEndDropCol(card) : -1;
+        if (end >= 0)
+        {
+            pos = POS_END;
+            col = end;
+        }
+        else
+        {
+            col = GetContentDropCol(card);
+            if (col < 0)
+            {
+                PlaySfx("no_move");
+                return;
+            }
+            pos = POS_CONTENT;
+        }
+        AddState(ControlState.Click);
+        OnCardMove(card, pos, col, () => RemoveState(ControlState.Click));
+    }
+
+    /// <summary>A foundation's top card goes to the first column that takes it; otherwise nothing happens.</summary>
+    private void CheckEndCardClick(Card card)
+    {
+        if (!IsTop(GetCards(card.pos, card.col), card)) return;
+        int col = GetContentDropCol(card);
+        if (col < 0) return;
+        AddState(ControlState.Click);
+        OnCardMove(card, POS_CONTENT, col, () => RemoveState(ControlState.Click));
+    }
+}

@@ -66,7 +66,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     protected override void OnDestroy()
     {
-        foreach (var asset in m_ViewAssets.Values) ResManager.instance.Release(asset);
+        foreach (var asset in m_ViewAssets.Values) Release(asset);
         m_ViewAssets.Clear();
         m_ViewDict.Clear();
         m_Views.Clear();
@@ -384,13 +384,13 @@ public sealed class UIManager : MonoSingleton<UIManager>
         if (root == null)
         {
             Log.Error("view root {0} not found below the Engine object", ViewRootPath);
-            ResManager.instance.Release(assetHold);
+            Release(assetHold);
             return null;
         }
         if (info.type == null || !typeof(UIView).IsAssignableFrom(info.type) || info.type.IsAbstract)
         {
             Log.Error("view : {0} has no view class", info.name);
-            ResManager.instance.Release(assetHold);
+            Release(assetHold);
             return null;
         }
 
@@ -425,7 +425,14 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     private void ReleaseAsset(string name)
     {
-        if (m_ViewAssets.Remove(name, out var hold)) ResManager.instance.Release(hold);
+        if (m_ViewAssets.Remove(name, out var hold)) Release(hold);
+    }
+
+    // While the Engine object goes down the resource manager may be gone already; the catalog is not.
+    private static void Release(object hold)
+    {
+        if (ResManager.hasInstance) ResManager.instance.Release(hold);
+        else Assets.Release(hold);
     }
 
     // The manager's object was destroyed while a load was running.

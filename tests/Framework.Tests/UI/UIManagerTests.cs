@@ -231,6 +231,28 @@ public class UIManagerTests : ViewTest
     }
 
     [Fact]
+    public void DestroyingTheEngineEndsTheManagerAndGivesBackTheAssetsQuietly()
+    {
+        ShowAndWait<TestGameView>("GameView");
+        ui.LoadView("QuitView");
+        var first = ui;
+
+        SceneObject.Destroy(Engine.instance.sceneObject);
+        host.Step();
+
+        Assert.False(UIManager.hasInstance);
+        Assert.Equal(0, Assets.GetReferenceCount("Prefab/View/GameView"));
+        Assert.Equal(0, Assets.GetReferenceCount("Prefab/View/QuitView"));
+        Assert.Empty(Lines(LogLevel.Error));
+
+        // The start scene again: a fresh manager with the same table.
+        SceneManager.LoadScene("Main");
+        WaitFor(() => Game.GameEngine.starts == 2, "second start");
+        Assert.NotSame(first, ui);
+        ShowAndWait<TestGameView>("GameView");
+    }
+
+    [Fact]
     public void InitRefusesAnElementOutsideTheViewRoots()
     {
         var stray = new SceneObject("Stray");

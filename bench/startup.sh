@@ -32,23 +32,21 @@ read -r -t 10 display <&3 || { echo "bench: Xvfb did not start" >&2; exit 1; }
 export DISPLAY=":$display"
 unset WAYLAND_DISPLAY
 
+# Builds a variant (its output goes to a log, shown only when the build fails) and prints the program's path.
 build_variant() {
-  local v=$1 dir
+  local v=$1 log=$out/build-$1.log
   case $v in
     build)
-      dotnet build src/Desktop/Desktop.csproj -c Release -nologo -v quiet -clp:NoSummary >&2
+      dotnet build src/Desktop/Desktop.csproj -c Release -nologo > "$log" 2>&1 || { cat "$log" >&2; return 1; }
       echo "src/Desktop/bin/Release/net10.0/Solitaire" ;;
     r2r)
-      dir=$out/r2r
       dotnet publish src/Desktop/Desktop.csproj -c Release -r linux-x64 --self-contained false \
-        -p:PublishReadyToRun=true -o "$dir" -nologo -v quiet -clp:NoSummary >&2
-      echo "$dir/Solitaire" ;;
+        -p:PublishReadyToRun=true -o "$out/r2r" -nologo > "$log" 2>&1 || { cat "$log" >&2; return 1; }
+      echo "$out/r2r/Solitaire" ;;
     aot)
-      dir=$out/aot
       dotnet publish src/Desktop/Desktop.csproj -c Release -r linux-x64 -p:PublishAot=true \
-        -p:TreatWarningsAsErrors=false -p:NoWarn='IL2026;IL2070;IL2075;IL2067;IL2072;IL2080;IL3000;IL3050' \
-        -o "$dir" -nologo -v quiet -clp:NoSummary >&2
-      echo "$dir/Solitaire" ;;
+        -p:TreatWarningsAsErrors=false -o "$out/aot" -nologo > "$log" 2>&1 || { cat "$log" >&2; return 1; }
+      echo "$out/aot/Solitaire" ;;
     *) echo "bench: unknown variant $v" >&2; return 1 ;;
   esac
 }
@@ -62,6 +60,7 @@ for v in $variants; do
     continue
   fi
   : > "$out/window" ; : > "$out/frame" ; : > "$out/rss"
+  failed=
   for ((i = 0; i < runs; i++)); do
     data=$out/data-$v-$i
     log=$out/log-$v-$i
@@ -75,14 +74,22 @@ for v in $variants; do
       [ -n "$kb" ] && [ "$kb" -gt "$hwm" ] && hwm=$kb
       sleep 0.02
     done
-    wait "$pid" || { echo "bench: run $i of $v failed:" >&2; cat "$log" >&2; exit 1; }
     w=$(sed -n 's/.*window created at .*(clock \([0-9.]*\)).*/\1/p' "$log" | head -1)
     f=$(sed -n 's/.*first frame at .*(clock \([0-9.]*\)).*/\1/p' "$log" | head -1)
-    [ -n "$w" ] && [ -n "$f" ] || { echo "bench: no start-up lines in the log of $v:" >&2; cat "$log" >&2; exit 1; }
+    if ! wait "$pid" || [ -z "$w" ] || [ -z "$f" ]; then
+      echo "bench: run $i of $v failed; the end of its output:" >&2
+      tail -n 15 "$log" >&2
+      failed=1
+      break
+    fi
     awk -v s="$start" -v t="$w" 'BEGIN {printf "%.0f\n", (t - s) * 1000}' >> "$out/window"
     awk -v s="$start" -v t="$f" 'BEGIN {printf "%.0f\n", (t - s) * 1000}' >> "$out/frame"
     awk -v k="$hwm" 'BEGIN {printf "%.1f\n", k / 1024}' >> "$out/rss"
   done
+  if [ -n "$failed" ]; then
+    printf "%-8s %s\n" "$v" "failed (see above)"
+    continue
+  fi
   printf "%-8s %6d %14s %14s %12s\n" "$v" "$runs" "$(median < "$out/window")" "$(median < "$out/frame")" "$(median < "$out/rss")"
 done
 echo "targets: window < 250 ms, first frame < 400 ms, peak RSS < 130 MB"

@@ -55,6 +55,8 @@ sealed class DesktopHost : IDisposable
     bool m_prevMouseDown;
     Vector2 m_prevMouse = new(float.NaN, float.NaN);
     long m_frame;
+    long m_refreshCheckedAt;
+    int m_refreshRate;
     string? m_quitReason;
 
     public DesktopHost(HostOptions options, string dataDir, ShutdownSignals signals)
@@ -261,8 +263,14 @@ sealed class DesktopHost : IDisposable
     int FrameRate()
     {
         if (Application.targetFrameRate > 0) return Application.targetFrameRate;
-        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        return refresh is >= 30 and <= 360 ? refresh : 60;
+        // The monitor's rate costs a round trip to the X server: look it up now and then only.
+        if (m_frame >= m_refreshCheckedAt + 120 || m_refreshRate == 0)
+        {
+            m_refreshCheckedAt = m_frame;
+            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            m_refreshRate = refresh is >= 30 and <= 360 ? refresh : 60;
+        }
+        return m_refreshRate;
     }
 
     string? QuitReason()

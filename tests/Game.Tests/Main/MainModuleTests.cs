@@ -10,6 +10,7 @@ using Platform.Core;
 using Platform.Input;
 using Platform.Scene;
 using Platform.Testing;
+using Native;
 using Solitaire.Game;
 
 namespace Game.Tests.Main;
@@ -49,6 +50,48 @@ public class StartPathTests : MainTest
         Assert.True(Splash.isVisible);
         host.Step();
         Assert.False(Splash.isVisible);
+    }
+}
+
+/// <summary>The desktop client with the start-up calls written down.</summary>
+public sealed class RecordingNativeClient : DesktopNativeClient
+{
+    public readonly List<string> calls = new();
+
+    public override void addTestDevice(string deviceId) => calls.Add("test device " + deviceId);
+
+    public override void loadInterstitial(string adUnitId) => calls.Add("load interstitial " + adUnitId);
+
+    public override void hideSplash()
+    {
+        calls.Add("hide splash");
+        base.hideSplash();
+    }
+}
+
+public class NativeStartTests : MainTest
+{
+    private readonly RecordingNativeClient m_client = new();
+
+    public NativeStartTests() => NativeLayer.client = m_client;
+
+    public override void Dispose()
+    {
+        NativeLayer.client = null!;
+        base.Dispose();
+    }
+
+    [Fact]
+    public void TheStartAddsTheTestDevicesPreloadsTheInterstitialAndHidesTheSplash()
+    {
+        StartGame();
+        WaitFor(() => m_client.calls.Contains("hide splash"), "splash hidden");
+
+        var settings = Engine.appSettings!;
+        var expected = settings.testDeviceIds.Select(id => "test device " + id)
+            .Append("load interstitial " + settings.interstitialAdUnitId).Append("hide splash").ToArray();
+        Assert.Equal(3, settings.testDeviceIds.Length);
+        Assert.Equal(expected, m_client.calls.Take(expected.Length));
     }
 }
 

@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace PrefabGen;
+
+/// <summary>The daily challenge calendar: a month title with arrows, a week grid of 35 days and a gold bar.</summary>
+static class CalendarPrefab
+{
+    const float Cell = 76, Spacing = 6;
+
+    public static El Build()
+    {
+        var d = new Dialog("DailyQuestView", "Daily Challenge", 660);
+        var c = d.Content;
+        float y = Dialog.BodyTop + 26;
+        d.Top(c.Add("Text"), y, 360, 72).Label("January", 40, Style.Ink, bold: true);
+        RoundArrow(d, "BtnPreMonth", "←", -250, y);
+        RoundArrow(d, "BtnNextMonth", "→", 250, y);
+
+        float gridW = 7 * Cell + 6 * Spacing;
+        var week = d.Top(c.Add("Week"), y += 72 + 20, gridW, 36);
+        string[] names = { "Sun", "Mon", "Tue", "Wed", "Thu", "Fri", "Sat" };
+        for (int i = 0; i < 7; i++)
+            week.Add(names[i]).Box(0, 0.5f, Cell / 2 + i * (Cell + Spacing), 0, Cell, 36)
+                .Label(names[i], Style.FontTiny, i == 0 || i == 6 ? Style.Accent : Style.InkMuted, bold: true);
+
+        // Five weeks; the view copies the one template cell 34 times and the grid places them.
+        float gridH = 5 * Cell + 4 * Spacing;
+        var days = d.Top(c.Add("Days"), y += 36 + 10, gridW, gridH);
+        days.With("GridLayoutGroup", ("cellSize", new Vector2(Cell, Cell)), ("spacing", new Vector2(Spacing, Spacing)),
+            ("constraint", "FixedColumnCount"), ("constraintCount", 7), ("startAxis", "Horizontal"));
+        Day(days, "Item", 0, 1, DayState.Future);
+
+        d.Top(c.Add("ProcessCaption"), y += gridH + 30, gridW, 36).Label("Gold this month", Style.FontSmall, Style.InkMuted, "MiddleLeft");
+        var bar = d.Top(c.Add("Process"), y += 36 + 8, gridW, 28);
+        bar.FillBar("Value", 0);
+
+        d.Top(c.Button("BtnPlay", "Play", Style.Tone.Green, 300, 100, icon: "new"), y += 28 + 40, 300, 100);
+        return d.Finish(y + 100 + 8);
+    }
+
+    public enum DayState { Outside, Past, Today, Gold, Future }
+
+    /// <summary>One day cell, as the grid update leaves it in each state (the template is a future day 1).</summary>
+    public static El Day(El days, string name, int index, int day, DayState state)
+    {
+        var item = days.Add(name).Box(0, 1, Cell / 2 + index % 7 * (Cell + Spacing), -Cell / 2 - index / 7 * (Cell + Spacing), Cell, Cell);
+        item.Rounded("Bg", Style.RowA, 16);
+        item.Add("Normal").Fill(6, 6, 6, 6).SetActive(state == DayState.Past).Image(Style.Circle, Rgba.Hex("#C9CED6"));
+        item.Add("Today").Fill(4, 4, 4, 4).SetActive(state == DayState.Today).Image(Style.Circle, Style.Title);
+        var gold = item.Add("Gold").Fill(6, 6, 6, 6).SetActive(state == DayState.Gold).Image(Style.Circle, Style.Gold);
+        gold.Add("Icon").Centre(0, 0, 40, 40).Image(Style.Icon("star"));
+        // Day numbers: white on today, black on past days, brown on days to come.
+        var color = state switch { DayState.Today => Style.White, DayState.Past => Rgba.Hex("#000000"), _ => new Rgba(87, 40, 0) };
+        item.Add("Text").Fill().SetActive(state is not (DayState.Outside or DayState.Gold)).Label(day.ToString(), 30, color, bold: true);
+        return item;
+    }
+
+    static void RoundArrow(Dialog d, string name, string arrow, float x, float top)
+    {
+        var b = d.Top(d.Content.Add(name), top, 72, 72, x);
+        b.Image(Style.Circle, Style.Title, raycast: true);
+        b.Clickable();
+        b.Add("Text").Fill().Pos(0, 2).Label(arrow, 40, Style.White, bold: true);
+    }
+}

@@ -1,0 +1,105 @@
+namespace PrefabGen;
+
+/// <summary>The rules page: how Klondike is played and how this game scores and helps.</summary>
+static class RuleText
+{
+    public static readonly (string? heading, string body)[] Sections =
+    {
+        ("The goal",
+            "Move all 52 cards onto the four foundations at the top left. Each foundation holds one suit, " +
+            "built up in order from the Ace to the King. When all four are complete, you have won the deal."),
+
+        ("The table",
+            "Seven columns are dealt below: the first holds one card, the second two, and so on up to seven. " +
+            "Only the last card of each column is face up. The other 24 cards lie face down in the stock at the " +
+            "top right; the cards you turn from it go to the waste, just left of the stock."),
+
+        ("Building the columns",
+            "In a column, a card may go on a card one rank higher of the other colour: a red 6 on a black 7, a black " +
+            "Jack on a red Queen. You may move a whole run of face-up cards in proper order together, by picking up its " +
+            "first card. When you move the last face-up card off a column, the face-down card beneath it turns up. " +
+            "Only a King, with any cards built on it, can fill an empty column."),
+
+        ("Building the foundations",
+            "An Ace starts a foundation. After it come the 2, the 3 and so on of the same suit. Only the top card of a " +
+            "column or the waste can go to a foundation. A card on a foundation may be moved back onto a column when " +
+            "you need it there."),
+
+        ("Moving cards",
+            "Drag a card (and the cards on it) to where you want it; a glowing outline shows where it will land. Or just " +
+            "tap it: the game sends it to a foundation if it fits there, otherwise to the first column that takes it. " +
+            "If a card cannot go anywhere, nothing moves and you hear a short sound."),
+
+        ("Stock and waste",
+            "Tap the stock to turn cards onto the waste: one at a time, or three at a time, depending on the draw mode. " +
+            "The waste shows its top three cards side by side, and only the top one can be played. When the stock is " +
+            "empty, tap its empty place to turn the whole waste back over into the stock. You may go through the stock " +
+            "as often as you like, and it keeps its order on every pass."),
+
+        ("Draw mode",
+            "Choose \"一张\" (draw one card) or \"三张\" (draw three cards) in the settings. Drawing three is the harder, " +
+            "classic game. A change applies from your next new deal or restart; the deal in progress keeps its mode."),
+
+        ("Score",
+            "Your score follows the classic table of points:\n" +
+            "•  Waste to a column: +5\n" +
+            "•  Waste to a foundation: +10\n" +
+            "•  Column to a foundation: +10\n" +
+            "•  Turning up a face-down card in a column: +5\n" +
+            "•  Foundation back to a column: –15\n" +
+            "Moves between columns, turning cards from the stock and turning the waste over score nothing. The score " +
+            "can go below zero."),
+
+        ("Steps and time",
+            "Every move you make counts one step: a drag, a tap, a turn of the stock or of the waste, and each card freed " +
+            "with the free-card aid. The clock counts the time you play; it stops while the game is in the background " +
+            "and when you win."),
+
+        ("Undo",
+            "The undo button takes back your moves one at a time, newest first, as far back as the start of the deal. " +
+            "An undone move gives back exactly the points it scored, so the score is as it was before. Undo does not " +
+            "lower the step count."),
+
+        ("Hints",
+            "Stuck? Tap the hint button and a highlighted card slides to a place where it can go, then slides back. " +
+            "Tap again to see the next possible move. Hints never suggest turning the stock. If there is nothing to " +
+            "suggest, you will see \"NoPrompts\". When no card can move at all and the stock and waste are empty, the " +
+            "game tells you \"No Moves\": undo, use an aid, or start a new deal."),
+
+        ("Automatic collection",
+            "Once the stock and the waste are empty and every card in the columns is face up in falling order, the rest of the game " +
+            "plays itself: the cards fly to the foundations in order, each scoring +10 from a column. You can switch " +
+            "this off in the settings with \"Auto Collect\" and finish by hand."),
+
+        ("Free card",
+            "The free-card aid turns up one face-down card from a column that can be played right away and puts it " +
+            "in place: on its foundation when it fits there, otherwise on a column that takes it (a King goes to an " +
+            "empty column). It counts as a step, scores nothing, and can be undone. If no hidden card can be played, " +
+            "you will see \"No Free Card\"."),
+
+        ("Shuffle",
+            "The shuffle aid mixes all the hidden cards among their places: the stock, the waste, the face-down cards of " +
+            "the columns and any face-up card lying alone on a column or on face-down cards. Face-up runs of two or more " +
+            "cards stay as they are, and every column keeps its number of face-down cards. A shuffle scores nothing " +
+            "and cannot be undone: the moves before it can no longer be taken back either."),
+
+        ("Your aids",
+            "Undo is unlimited. Free card and shuffle work while you have some of that aid left; you start with five " +
+            "of each."),
+
+        ("New game and restart",
+            "The game button opens the menu: \"New Game\" deals a fresh shuffle, \"Restart\" deals the same cards again " +
+            "from the beginning, and \"Statistics\" shows your record. A deal you leave after at least one step counts " +
+            "as a game played and ends your winning streak."),
+
+        ("Statistics",
+            "The statistics page counts your games and wins, your total playing time and steps, your fastest win and " +
+            "your win with the fewest steps, and your current and longest winning streaks. \"Reset\" clears them all."),
+
+        ("Saving",
+            "Your game is saved whenever you leave the app, so you can carry on where you stopped next time. A won " +
+            "game is not kept: the next start deals a new one."),
+
+        (null, "Have fun, and good luck with the next deal!"),
+    };
+}

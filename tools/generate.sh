@@ -3,7 +3,8 @@
 # running it twice gives the same bytes. Its output is committed.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-for p in ArtGen SoundGen FontSubset; do
+# PrefabGen runs before FontSubset: the font takes its characters from the view texts.
+for p in ArtGen SoundGen PrefabGen FontSubset; do
   if [ -f "tools/$p/$p.csproj" ]; then
     echo "== $p"
     dotnet run -c Release --project "tools/$p" -- "$PWD/assets"

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Game.Data;
+using Game.Event;
+using Platform.Core;
+
+namespace Solitaire.Game;
+
+// The saved game: written when the application pauses or the player leaves, rebuilt at the next start.
+public partial class GameSystem
+{
+    /// <summary>Writes the table into the game record and the record into the store; a won game is not saved.</summary>
+    public void SaveGame()
+    {
+        if (m_win || !m_loaded) return;
+        int count = 0;
+        foreach (var pile in m_endCardGroup.Concat(m_tempCardGroup).Concat(m_contentCardGroup)) count += pile.Count;
+        if (count != m_cards.Count)
+        {
+            // Only between set-up and the first deal; there is no game to keep yet.
+            Log.Warning("SaveGame skipped: the piles hold {0} cards", count);
+            return;
+        }
+
+        var data = GameData.instance;
+        data.endCards = m_endCardGroup.Select(pile => pile.Select(c => c.m_cardId).ToList()).ToList();
+        data.tempCards = m_tempCardGroup.Select(pile => pile.Select(c => c.m_cardId).ToList()).ToList();
+        data.contentCards = m_contentCardGroup
+            .Select(pile => pile.Select(c => c.isFront ? c.m_cardId + GameData.FRONT_OFFSET : c.m_cardId).ToList())
+            .ToList();
+        data.moveInfos = m_MoveMgr.GetAllMoveInfos().Select(m => m.ToString()).ToList();
+        data.SaveGame();
+    }
+
+    partial void OnAppPause() => SaveGame();
+
+    /// <summary>The back key was pressed (the quit dialog comes next): the game is kept.</summary>
+    partial void OnQuitEvent(QuitEvent? e)
+    {
+        Log.Info("SaveGame");
+        SaveGame();
+    }
+
+    /// <summary>The quit dialog's confirm: the game is kept before the application quits.</summary>
+    partial void OnQuit()
+    {
+        Log.Info("SaveGame");
+        SaveGame();
+    }
+
+    partial void RestoreSavedGame(ref bool restored)
+    {
+        InitGameWithStorageData();
+        restored = true;
+    }
+
+    /// <summary>
+    /// Rebuilds the saved game on the freshly loaded table: the clock runs on from the saved time, the cards
+    /// take their saved piles and faces, the journal comes back, so the game can be undone to its deal.
+    /// The record was checked when it was read (a damaged one is never offered).
+    /// </summary>
+    public void InitGameWithStorageData()
+    {
+        var data = GameData.instance;
+        ClearTable();
+
+        m_view?.SetStep(data.step);
+        m_view?.SetTime(data.time);
+        StartClock();
+
+        for (int i = 0; i < COLCOUNT_END; i++)
+        {
+            var root = GetCardRoot(POS_END, i);
+            foreach (int id in data.endCards[i])
+                Place(GetCardById(id), POS_END, i, true, root, Vector3.Zero);
+        }
+
+        var wasteRoot = GetCardRoot(POS_TEMP, TEMP_COL_SHOW);
+        var wasteIds = data.tempCards[TEMP_COL_SHOW];
+        for (int k = 0; k < wasteIds.Count; k++)
+        {
+            var position = GetTempShowPosition(GetTempShowSlot(k, wasteIds.Count));
+            Place(GetCardById(wasteIds[k]), POS_TEMP, TEMP_COL_SHOW, true, wasteRoot, position);
+        }
+        var stockRoot = GetCardRoot(POS_TEMP, TEMP_COL_HIDE);
+        foreach (int id in data.tempCards[TEMP_COL_HIDE])
+            Place(GetCardById(id), POS_TEMP, TEMP_COL_HIDE, false, stockRoot, Vector3.Zero);
+
+        for (int c = 0; c < COLCOUNT_CONTENT; c++)
+        {
+            var root = GetCardRoot(POS_CONTENT, c);
+            foreach (int value in data.contentCards[c])
+            {
+                bool front = value >= GameData.FRONT_OFFSET && value < 2 * GameData.FRONT_OFFSET;
+                var position = GetContentCardPosition(POS_CONTENT, c, m_contentCardGroup[c].Count);
+                Place(GetCardById(value % GameData.FRONT_OFFSET), POS_CONTENT, c, front, root, position);
+            }
+        }
+
+        foreach (string entry in data.moveInfos)
+        {
+            if (GameData.TryParseMoveInfo(entry, out int moveType, out int cardId, out int pos, out int col, out int index))
+                m_MoveMgr.Enqueue(moveType, cardId, pos, col, index);
+        }
+
+        UpdateCardMovable();
+    }
+
+    // The table as a first deal finds it, without touching the record: no piles, no journal, idle, every card hidden.
+    private void ClearTable()
+    {
+        StopGameRoutines();
+        m_MoveMgr.Reset();
+        m_promptMgr.ClearPrompt();
+        ResetState();
+        m_win = false;
+        m_isDragging = false;
+        m_draggingCards.Clear();
+        foreach (var group in m_endCardGroup) group.Clear();
+        foreach (var group in m_tempCardGroup) group.Clear();
+        foreach (var group in m_contentCardGroup) group.Clear();
+        foreach (var card in m_cards)
+        {
+            card.sceneObject.SetActive(false);
+            card.transform.SetParent(m_rootMove, false);
+            card.transform.localScale = Vector3.One;
+            card.EnableControl(true);
+            card.SetMovable(false);
+        }
+        SetTouchable(true);
+    }
+
+    private void Place(Card card, int pos, int col, bool front, Platform.Scene.RectTransform root, Vector3 position)
+    {
+        card.pos = pos;
+        card.col = col;
+        card.SetFront(front);
+        if (front) card.ShowFront();
+        else card.ShowBack();
+        card.transform.SetParent(root, false);
+        AnchorToPile(card);
+        card.transform.localPosition = position;
+        card.sceneObject.SetActive(true);
+        GetCards(pos, col).Add(card);
+    }
+}

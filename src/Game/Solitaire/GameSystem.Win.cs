@@ -1,0 +1,181 @@
+using System.Collections;
+using System.Numerics;
+using Game.Data;
+using Game.Framework;
+using Game.Framework.UI;
+using Platform.Core;
+using Platform.Tweening;
+using Solitaire.Toast;
+
+namespace Solitaire.Game;
+
+// The end of a game: automatic collection of an open table, the win and the win sequence.
+public partial class GameSystem
+{
+    public const string WinViewName = "WinView";
+    public const string DealSolvedText = "DealSolved";
+    public const float COLLECT_WAIT = 0.05f;
+    public const float COLLECT_MOVE_TIME = 0.1f;
+    public const float WIN_DELAY = 0.5f;
+    public const float WIN_VIEW_DELAY = 0.5f;
+
+    private Routine? m_collectRoutine;
+    private Routine? m_winRoutine;
+    private Action? m_PlayWinCall;
+
+    /// <summary>The automatic collection is running.</summary>
+    public bool isCollecting => m_collectRoutine != null && !m_collectRoutine.IsDone;
+
+    // After every landing: the win ends the game; an open table is collected when the setting allows.
+    partial void CheckWinOrCollect(ref bool ended)
+    {
+        // Landings of earlier moves during the collection or after the win change nothing any more.
+        if (m_win || isCollecting)
+        {
+            ended = true;
+            return;
+        }
+        if (CheckWin())
+        {
+            OnWin();
+            ended = true;
+            return;
+        }
+        if (SettingData.instance.autoCollect.value && CheckAutoCollect())
+        {
+            Log.Info("AutoCollect");
+            m_collectRoutine = StartRoutine(StartAutoCollect());
+            ended = true;
+        }
+    }
+
+    /// <summary>All 52 cards lie on the foundations.</summary>
+    public bool CheckWin()
+    {
+        foreach (var foundation in m_endCardGroup)
+            if (foundation.Count != 13) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The rest plays itself: stock and waste empty, every tableau card face up and each column falling in
+    /// rank from bottom to top (colours and suits are not tested; an empty column passes).
+    /// </summary>
+    public bool CheckAutoCollect()
+    {
+        if (stock.Count > 0 || waste.Count > 0) return false;
+        foreach (var column in m_contentCardGroup)
+        {
+            for (int i = 0; i < column.Count; i++)
+            {
+                if (!column[i].isFront) return false;
+                if (i > 0 && column[i].m_cardNum >= column[i - 1].m_cardNum) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Collects the table by rising rank, suits in order within a rank, one card each 0.05 seconds; then the win.</summary>
+    public IEnumerator StartAutoCollect()
+    {
+        SetTouchable(false);
+        var suitCol = new[] { -1, -1, -1, -1 };
+        for (int rank = 1; rank <= 13; rank++)
+        {
+            for (int suit = 1; suit <= 4; suit++)
+            {
+                var card = GetCardById(suit * 100 + rank);
+                if (card.pos == POS_END) continue;
+                int col = suitCol[suit - 1];
+                if (col < 0)
+                {
+                    col = GetEndDropCol(card);
+                    suitCol[suit - 1] = col;
+                }
+                if (col < 0)
+                {
+                    Log.Warning("AutoCollect: no foundation for {0}", card.m_cardId);
+                    continue;
+                }
+                CheckScore(card.pos, POS_END);
+                AutoCollectMoveToEnd(card, col);
+                yield return new WaitForSeconds(COLLECT_WAIT);
+            }
+        }
+        SetTouchable(true);
+        m_collectRoutine = null;
+        OnWin();
+    }
+
+    /// <summary>One card to a foundation, without step, journal or landing checks.</summary>
+    public void AutoCollectMoveToEnd(Card card, int col)
+    {
+        PlaySfx("move");
+        card.transform.SetParent(GetRootMove(POS_END, col), true);
+        GetCards(card.pos, card.col).Remove(card);
+        card.pos = POS_END;
+        card.col = col;
+        m_endCardGroup[col].Add(card);
+        var flight = card.transform.DOLocalMove(Vector3.Zero, COLLECT_MOVE_TIME);
+        flight.OnComplete(() => CheckCardState(card, true));
+        card.AddTween(flight);
+    }
+
+    /// <summary>
+    /// The win: counted in the statistics, the clock stopped, the saved game discarded; half a second later
+    /// the win sequence starts. The table stays won (no moves, no saving) until the next deal.
+    /// </summary>
+    public void OnWin()
+    {
+        if (m_win) return;
+        var data = GameData.instance;
+        UserData.instance.RecordWonGame(data.time, data.step);
+        UpdateScore();
+        m_win = true;
+        SetTouchable(false);
+        PlaySfx("win");
+        StopClock();
+        data.ClearGame();
+        UpdateScore();
+        m_PlayWinCall = PlayWin;
+        PostDelay(WIN_DELAY, m_PlayWinCall);
+    }
+
+    public void PlayWin()
+    {
+        m_PlayWinCall = null;
+        m_winRoutine = StartRoutine(PlayWinCards());
+    }
+
+    /// <summary>The toast, then the win dialog; the table takes touches again (it stays won).</summary>
+    public IEnumerator PlayWinCards()
+    {
+        ToastSystem.instance.Show(DealSolvedText);
+        yield return new WaitForSeconds(WIN_VIEW_DELAY);
+        UIManager.instance.Show(WinViewName, null);
+        SetTouchable(true);
+        m_winRoutine = null;
+    }
+
+    // A new game stops what the previous one still had pending: a hint, a shuffle, a collection, the win sequence.
+    partial void StopPendingCalls()
+    {
+        StopPrompt();
+        StopShuffle();
+        if (m_collectRoutine != null)
+        {
+            StopRoutine(m_collectRoutine);
+            m_collectRoutine = null;
+        }
+        if (m_PlayWinCall != null)
+        {
+            if (RoutineManager.hasInstance) RoutineManager.instance.ClearDelay(m_PlayWinCall);
+            m_PlayWinCall = null;
+        }
+        if (m_winRoutine != null)
+        {
+            StopRoutine(m_winRoutine);
+            m_winRoutine = null;
+        }
+    }
+}

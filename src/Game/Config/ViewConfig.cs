@@ -23,7 +23,7 @@ public static class ViewConfig
         Row("GiftRewardView", typeof(GiftRewardView), ViewLayer.Normal, mask: true),
         Row("SettingView", typeof(Solitaire.Settings.SettingView), ViewLayer.Normal, mask: true),
         Row("RewardView", typeof(RewardView), ViewLayer.High),
-        Row("WinView", typeof(WinView), ViewLayer.High, mask: true),
+        Row("WinView", typeof(Solitaire.Win.WinView), ViewLayer.High, mask: true),
         Row("RuleView", typeof(Solitaire.Menu.RuleView), ViewLayer.Normal, mask: true),
         Row("EvaluateView", typeof(Solitaire.Menu.EvaluateView), ViewLayer.Normal, mask: true),
     };

@@ -55,8 +55,3 @@ public sealed class RewardView : UIView
 {
     protected override void OnInit() { }
 }
-
-public sealed class WinView : UIView
-{
-    protected override void OnInit() { }
-}

@@ -2,6 +2,7 @@ using Framework.Core;
 using Game.Framework.UI;
 using Game.Widgets;
 using Platform.Tweening;
+using Platform.UI;
 
 namespace Solitaire.Theme;
 
@@ -34,6 +35,20 @@ public class ThemeView : UIView
         m_GroupCardBg?.SetToggleActive(settings.cardBg.value);
         m_GroupCardFront?.SetToggleActive(settings.cardFont.value);
         m_GroupBg?.SetToggleActive(settings.deskBg.value);
+        ScrollToChoice(m_GroupCardBg);
+        ScrollToChoice(m_GroupCardFront);
+        ScrollToChoice(m_GroupBg);
+    }
+
+    // A list shows only a few styles at a time; bring the chosen one into view.
+    private static void ScrollToChoice(UIToggleGroup? group)
+    {
+        if (group == null || group.toggles.Count < 2) return;
+        var scroll = group.GetComponentInParent<ScrollRect>();
+        if (scroll == null) return;
+        scroll.StopMovement();
+        int index = Math.Clamp(group.GetActiveToggleIndex(), 0, group.toggles.Count - 1);
+        scroll.horizontalNormalizedPosition = index / (float)(group.toggles.Count - 1);
     }
 
     private UIToggleGroup? BindGroup(string path, Action<int> onChange)

@@ -1,0 +1,167 @@
+using Framework.Core;
+using Game.Framework;
+using Game.Widgets;
+using Platform.Core;
+using Platform.Storage;
+using Solitaire;
+using Solitaire.Settings;
+
+namespace Game.Tests.Features.Settings;
+
+public class SettingViewTests : FeatureTest
+{
+    private const string Content = "SettingView/Content/";
+
+    private static UIToggle Switch(string name) => Component<UIToggle>(Content + name);
+
+    private static UIToggleGroup ModeGroup => Component<UIToggleGroup>(Content + "GameMode");
+
+    private static bool Shows(UIToggle toggle, bool on) =>
+        toggle.goOn!.activeSelf == on && toggle.goOff!.activeSelf == !on;
+
+    [Fact]
+    public void AFreshStoreShowsTheDefaultsAndWritesNothing()
+    {
+        StartGame();
+        Open<SettingView>("SettingView");
+
+        foreach (var name in new[] { "ToggleHint", "ToggleCollect", "ToggleMusic", "ToggleAudio" })
+        {
+            Assert.True(Switch(name).isOn, name);
+            Assert.True(Shows(Switch(name), true), name + " shows its on picture");
+        }
+        Assert.Equal(GameMode.OneCard, ModeGroup.GetActiveToggleIndex());
+        Assert.True(Shows(Component<UIToggle>(Content + "GameMode/ToggleOneCard"), true));
+        Assert.True(Shows(Component<UIToggle>(Content + "GameMode/ToggleThreeCard"), false));
+
+        var settings = SettingData.instance;
+        Assert.True(settings.autoHint.value);
+        Assert.True(settings.autoCollect.value);
+        Assert.Equal((0, 0, 0, 0), (settings.cardFont.value, settings.cardBg.value, settings.deskBg.value, settings.gameMode.value));
+        Assert.Equal((1f, 1f), (AudioManager.instance.GetVolumeBgm(), AudioManager.instance.GetVolumeSfx()));
+        // Setting a switch to the state it shows reports nothing, so nothing reaches the store.
+        foreach (var key in new[] { "autoHint", "autoCollect", "gameMode", "bgm", "sfx" })
+            Assert.False(Prefs.HasKey(key), key);
+        Assert.Empty(Lines(LogLevel.Error));
+        Assert.DoesNotContain(Lines(LogLevel.Warning), l => l.StartsWith("SettingView"));
+    }
+
+    [Theory]
+    [InlineData("ToggleHint", "autoHint")]
+    [InlineData("ToggleCollect", "autoCollect")]
+    public void ASwitchTapStoresItsSettingAsText(string toggle, string key)
+    {
+        StartGame();
+        Open<SettingView>("SettingView");
+
+        Tap(Content + toggle);
+        Assert.False(Switch(toggle).isOn);
+        Assert.True(Shows(Switch(toggle), false));
+        Assert.Equal("False", Prefs.GetString(key, "absent"));
+        Assert.False(new StorageData<bool>(key, true).value);
+
+        Tap(Content + toggle);
+        Assert.Equal("True", Prefs.GetString(key, "absent"));
+        Assert.True(Shows(Switch(toggle), true));
+    }
+
+    [Theory]
+    [InlineData("ToggleMusic", "bgm")]
+    [InlineData("ToggleAudio", "sfx")]
+    public void ASoundSwitchTapSetsAndStoresItsVolume(string toggle, string key)
+    {
+        StartGame();
+        Open<SettingView>("SettingView");
+        var audio = AudioManager.instance;
+        var source = key == "bgm" ? audio.bgmSource : audio.sfxSource;
+
+        Tap(Content + toggle);
+        Assert.Equal(0f, source.volume);
+        Assert.Equal(0f, Prefs.GetFloat(key, -1f));
+
+        Tap(Content + toggle);
+        Assert.Equal(1f, source.volume);
+        Assert.Equal(1f, Prefs.GetFloat(key, -1f));
+    }
+
+    [Fact]
+    public void TheMusicSwitchSilencesThePlayingMusic()
+    {
+        StartGame();
+        WaitFor(() => host.audio.PlaysOf("bgm").Any(), "music playing");
+        int voice = host.audio.PlaysOf("bgm").Last().voice;
+        Open<SettingView>("SettingView");
+
+        Tap(Content + "ToggleMusic");
+        Assert.Equal(0f, host.audio.VolumeOf(voice));
+        Tap(Content + "ToggleMusic");
+        Assert.Equal(1f, host.audio.VolumeOf(voice));
+    }
+
+    [Fact]
+    public void TheDrawModeGroupIgnoresATapOnTheChosenModeAndStoresANewOne()
+    {
+        StartGame();
+        Open<SettingView>("SettingView");
+        var reported = new List<int>();
+        ModeGroup.OnValueChange += reported.Add;
+
+        Tap(Content + "GameMode/ToggleOneCard");
+        Assert.Empty(reported);
+        Assert.False(Prefs.HasKey("gameMode"));
+        Assert.True(Component<UIToggle>(Content + "GameMode/ToggleOneCard").isOn);
+
+        Tap(Content + "GameMode/ToggleThreeCard");
+        Assert.Equal(new[] { GameMode.ThreeCard }, reported);
+        Assert.Equal(GameMode.ThreeCard, Prefs.GetInt("gameMode", -1));
+        Assert.Equal(GameMode.ThreeCard, SettingData.instance.gameMode.value);
+        Assert.True(Shows(Component<UIToggle>(Content + "GameMode/ToggleThreeCard"), true));
+        Assert.True(Shows(Component<UIToggle>(Content + "GameMode/ToggleOneCard"), false));
+
+        Tap(Content + "GameMode/ToggleThreeCard");
+        Assert.Equal(new[] { GameMode.ThreeCard }, reported);
+        Assert.Equal("三张", GameMode.GetModeName(SettingData.instance.gameMode.value));
+    }
+
+    [Fact]
+    public void EachShowReadsTheSettingsAgain()
+    {
+        StartGame();
+        SettingData.instance.autoCollect.value = false;
+        SettingData.instance.gameMode.value = GameMode.ThreeCard;
+        AudioManager.instance.SetVolumeSfx(0f);
+        var reported = new List<int>();
+
+        var view = Open<SettingView>("SettingView");
+        Assert.False(Switch("ToggleCollect").isOn);
+        Assert.False(Switch("ToggleAudio").isOn);
+        Assert.True(Switch("ToggleHint").isOn);
+        Assert.Equal(GameMode.ThreeCard, ModeGroup.GetActiveToggleIndex());
+        Assert.True(Shows(Component<UIToggle>(Content + "GameMode/ToggleThreeCard"), true));
+
+        Tap("SettingView/BtnClose");
+        Settle();
+        Assert.False(ui.IsViewActive("SettingView"));
+
+        SettingData.instance.gameMode.value = GameMode.OneCard;
+        ModeGroup.OnValueChange += reported.Add;
+        Open<SettingView>("SettingView");
+        Assert.Equal(new[] { GameMode.OneCard }, reported);
+        Assert.True(Shows(Component<UIToggle>(Content + "GameMode/ToggleOneCard"), true));
+        Assert.Equal(0f, view.rectElement.localPosition.Y);
+    }
+
+    [Theory]
+    [InlineData("BtnPrivacy", "https://www.pellwick.com/privacy.php")]
+    [InlineData("BtnContact", "mailto:quorrel@pellwick.com")]
+    public void TheLinkButtonsOpenTheAddressesOfTheSettings(string button, string expected)
+    {
+        using var links = new LinkRecorder();
+        StartGame();
+        Open<SettingView>("SettingView");
+
+        Tap(Content + button);
+        Assert.Equal(expected, links.Next());
+        Assert.True(ui.IsViewActive("SettingView"));
+    }
+}

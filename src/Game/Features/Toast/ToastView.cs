@@ -39,7 +39,11 @@ public class ToastView : UIView
 
     protected override void OnShow() => EventManager.Register<ToastEvent>(OnToast);
 
-    protected override void OnHide() => EventManager.UnRegister<ToastEvent>(OnToast);
+    // At shutdown the bus may have gone before the view; its registrations went with it.
+    protected override void OnHide()
+    {
+        if (EventManager.hasInstance) EventManager.UnRegister<ToastEvent>(OnToast);
+    }
 
     private void OnToast(ToastEvent e)
     {

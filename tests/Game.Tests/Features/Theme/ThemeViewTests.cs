@@ -79,6 +79,7 @@ public class ThemeViewTests : FeatureTest
         Assert.Equal(2, Component<UIToggleGroup>(List("GroupBg")).GetActiveToggleIndex());
         Assert.True(Component<UIToggleGroup>(List("GroupBg")).toggles[2].isOn);
         Assert.True(Component<UIToggleGroup>(List("GroupCardFront")).toggles[1].isOn);
+        Assert.Empty(Lines(LogLevel.Error));
     }
 
     [Fact]

@@ -215,10 +215,17 @@ public class Card : TfObject
         else if (!m_isFront && m_IsImageFront) ShowBack();
     }
 
+    /// <summary>How pictures are fetched: asynchronously from the resource manager. Tests put their own loader here.</summary>
+    internal static Action<string, Action<Sprite?>> s_LoadPicture = static (path, done) => ResManager.instance.LoadAsync(path, done);
+
+    /// <summary>The address of the picture requested last.</summary>
+    public string? requestedPicture { get; private set; }
+
     private void RequestPicture(string path)
     {
         int serial = ++m_PictureSerial;
-        ResManager.instance.LoadAsync<Sprite>(path, loaded => OnPictureLoaded(serial, loaded));
+        requestedPicture = path;
+        s_LoadPicture(path, loaded => OnPictureLoaded(serial, loaded));
     }
 
     private void OnPictureLoaded(int serial, Sprite? loaded)

@@ -113,6 +113,37 @@ public partial class GameSystem
         }
     }
 
+    /// <summary>
+    /// Puts every card of a pile at rest at its place: under the pile element, anchored like a dealt card,
+    /// at its tableau position, waste slot or the pile's origin, shown, with the picture of its face state.
+    /// </summary>
+    public void LayOutPile(int pos, int col)
+    {
+        var root = GetCardRoot(pos, col);
+        var cards = GetCards(pos, col);
+        for (int i = 0; i < cards.Count; i++)
+        {
+            var card = cards[i];
+            card.ResetTween();
+            card.pos = pos;
+            card.col = col;
+            card.transform.SetParent(root, false);
+            card.transform.SetAsLastSibling();
+            card.transform.localScale = Vector3.One;
+            AnchorToPile(card);
+            card.transform.localPosition = pos switch
+            {
+                POS_CONTENT => GetContentCardPosition(pos, col, i),
+                POS_TEMP when col == TEMP_COL_SHOW => GetTempShowPosition(GetTempShowSlot(i, cards.Count)),
+                _ => Vector3.Zero,
+            };
+            card.EnableControl(true);
+            card.sceneObject.SetActive(true);
+            if (card.isFront) card.ShowFront();
+            else card.ShowBack();
+        }
+    }
+
     /// <summary>Puts the card under its pile element (keeping its place on screen) when it is anywhere else.</summary>
     private void ParentToPile(Card card)
     {

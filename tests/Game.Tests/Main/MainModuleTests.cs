@@ -222,3 +222,31 @@ public class UnloadTests : MainTest
         Assert.True(ui.IsViewActive("GameView"));
     }
 }
+
+/// <summary>The start on the shipped content, with the real view assets.</summary>
+public sealed class ShippedContentTests : IDisposable
+{
+    private readonly TestHost m_host = TestHost.Start();
+
+    public void Dispose() => m_host.Dispose();
+
+    [Fact]
+    public void TheShippedStartOpensTheTableAndTheBackKeyDialogComesAndGoes()
+    {
+        SceneManager.LoadScene("Main");
+        m_host.RunUntil(() => UIManager.hasInstance && UIManager.instance.IsViewActive("GameView")
+            && UIManager.instance.IsViewActive("ToastView") && m_host.audio.PlaysOf("bgm").Any(), 10, "table, toasts and music");
+        var ui = UIManager.instance;
+
+        m_host.PressKey(Key.Escape);
+        Assert.True(ui.IsViewActive("QuitView"));
+        m_host.Run(0.45);
+        m_host.TapPath("Engine/Canvas/ViewRoot/QuitView/BtnClose");
+        m_host.Run(0.45);
+
+        Assert.False(ui.IsViewActive("QuitView"));
+        Assert.False(ui.mask!.sceneObject.activeSelf);
+        Assert.Equal("GameView", ui.shownViews[0].name);
+        Assert.False(Application.isQuitRequested);
+    }
+}

@@ -62,7 +62,20 @@ public sealed class StartupTests : IDisposable
         File.Copy(Path.Combine(Assets.defaultRoot, "Main.scene.json"), Path.Combine(m_content, "Main.scene.json"));
         File.WriteAllText(Path.Combine(m_content, "Config", "AppSettings.json"), "{ \"isHotFix\": false, \"isDLL\": true, \"isDebug\": true }");
         File.WriteAllBytes(Path.Combine(m_content, "Dll", "Game.bytes"), gameBytes);
+        // The game started from bytes opens the same views as the built-in one.
+        foreach (string dir in new[] { "Prefab", "Texture", "Audio", "Font" })
+            CopyTree(Path.Combine(Assets.defaultRoot, dir), Path.Combine(m_content, dir));
         Assets.Initialize(m_content);
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 
     [Fact]

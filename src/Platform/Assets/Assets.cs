@@ -341,7 +341,9 @@ public static class Assets
             }
             if (entry.type is AssetType.Settings or AssetType.Text && !type.IsAbstract && !type.IsInterface)
             {
-                object? value = JsonSerializer.Deserialize(data, type, s_json);
+                var json = data.AsSpan();
+                if (json.StartsWith(new byte[] { 0xEF, 0xBB, 0xBF })) json = json[3..];
+                object? value = JsonSerializer.Deserialize(json, type, s_json);
                 return value == null ? (null, $"asset {entry.address}: {entry.file} holds no {type.Name}") : (value, null);
             }
             return (null, WrongType(entry, type));

@@ -63,6 +63,29 @@ public static class ComponentRegistry
         }
     }
 
+    /// <summary>
+    /// Makes the component types of <paramref name="assembly"/> win over same-named types of other copies of
+    /// that assembly (a game loaded once built in and once from bytes): the copy that is running is the one
+    /// whose components its content means.
+    /// </summary>
+    public static void Prefer(Assembly assembly)
+    {
+        EnsureReady();
+        lock (s_lock)
+        {
+            s_scanned.Remove(assembly);
+            Register(assembly);
+            string? name = assembly.GetName().Name;
+            foreach (var list in s_byName.Values)
+            {
+                int i = list.FindIndex(t => t.Assembly == assembly);
+                if (i < 0) continue;
+                var preferred = list[i];
+                list.RemoveAll(t => t != preferred && t.FullName == preferred.FullName && t.Assembly.GetName().Name == name);
+            }
+        }
+    }
+
     private static readonly string s_runtimeDir =
         Path.GetDirectoryName(typeof(object).Assembly.Location) is { Length: > 0 } d ? d + Path.DirectorySeparatorChar : "\0";
 

@@ -26,12 +26,13 @@ public class ReporterTests : FrameworkTest
 
         Assert.Equal(new[] { "line 4", "line 5", "line 6", "line 7", "W careful" }, reporter.lines);
         Assert.Equal(string.Join("\n", reporter.lines), reporter.text!.text);
-        Assert.True(reporter.isShown);
+        // The panel starts hidden so that it does not cover the table; F12 brings it up.
+        Assert.False(reporter.isShown);
 
         host.PressKey(Key.F12);
-        Assert.False(reporter.isShown);
-        host.PressKey(Key.F12);
         Assert.True(reporter.isShown);
+        host.PressKey(Key.F12);
+        Assert.False(reporter.isShown);
 
         // Inactive, it stops listening.
         reporterObject.SetActive(false);

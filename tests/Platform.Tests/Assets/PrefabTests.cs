@@ -140,6 +140,16 @@ namespace Platform.Tests.Assets
         }
 
         [Fact]
+        public void A_prefab_saved_with_a_byte_order_mark_loads()
+        {
+            files.Write("Prefab/Item/Marked.json", new byte[] { 0xEF, 0xBB, 0xBF }.Concat(
+                System.Text.Encoding.UTF8.GetBytes("""{ "name": "Marked", "components": [{ "type": "Counter" }] }""")).ToArray());
+            PlatformAssets.Initialize(files.root);
+            Assert.Equal("Marked", PlatformAssets.Load<Prefab>("Prefab/Item/Marked")!.Instantiate().name);
+            Assert.Empty(Errors);
+        }
+
+        [Fact]
         public void Behaviours_wake_only_once_the_whole_tree_is_bound_and_inactive_elements_stay_asleep()
         {
             var root = PlatformAssets.Load<Prefab>("Prefab/View/Panel")!.Instantiate();

@@ -96,6 +96,10 @@ public sealed class SceneLoadTests : AssetTest
         Assert.Same(first, ComponentRegistry.Find(name + ".LateWidget")!.Assembly);
         var second = new AssemblyLoadContext("again").LoadFromStream(BuildWidgetAssembly(name));
         Assert.Same(second, ComponentRegistry.Find(name + ".LateWidget")!.Assembly);
+        // The copy that starts running is preferred again, so a built-in game started after a hot-fix
+        // one resolves its own components.
+        ComponentRegistry.Prefer(first);
+        Assert.Same(first, ComponentRegistry.Find(name + ".LateWidget")!.Assembly);
     }
 
     [Fact]

@@ -179,6 +179,7 @@ public sealed class Engine : Behaviour
     private static void StartGameEngine(string typeName, string methodName)
     {
         var assembly = findAssembly(GameAssemblyName) ?? ownAssembly;
+        Platform.Assets.ComponentRegistry.Prefer(assembly);
         var type = assembly.GetType(typeName);
         if (type == null) throw new TypeLoadException(string.Format("type: {0} can not found", typeName));
         var entry = Activator.CreateInstance(type);

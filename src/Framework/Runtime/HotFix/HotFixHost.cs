@@ -50,6 +50,7 @@ public sealed class HotFixHost : Manager<HotFixHost>
     /// <summary>Creates the loaded type of that full name and calls the named public method on it without arguments.</summary>
     public void StartGameEngine(string typeName, string methodName)
     {
+        if (m_AppDomain?.assembly != null) Platform.Assets.ComponentRegistry.Prefer(m_AppDomain.assembly);
         var type = m_AppDomain?.GetType(typeName);
         object? entry = type == null ? null : Activator.CreateInstance(type);
         if (type == null || entry == null) throw new TypeLoadException(string.Format("type: {0} can not found", typeName));

@@ -26,9 +26,9 @@ public abstract class TableTest : IDisposable
     protected readonly MemoryLogSink log = new();
     private GameSystem? m_table;
 
-    protected TableTest(int width = 540, int height = 960)
+    protected TableTest(int width = 540, int height = 960, float frameTime = TestHost.DefaultFrameTime)
     {
-        host = TestHost.Start(width, height);
+        host = TestHost.Start(width, height, frameTime);
         Log.AddSink(log);
         DropRecords();
     }

@@ -1,3 +1,4 @@
+using Framework.Core.UI;
 using Game.Config;
 using Game.Framework;
 using Game.Framework.UI;
@@ -17,22 +18,30 @@ public sealed class GameManager : MonoSingleton<GameManager>
     {
         // The framework reads the game's view and module tables from here on.
         GameConfigs.Register();
-        // WIRING (audio): subscribe OnUIAudioPlay / OnUIAudioLoad to the click-sound component's notifications.
+        UIAudioClipPlayer.onAudioPlayEvent += OnUIAudioPlay;
+        UIAudioClipPlayer.onAudioLoadEvent += OnUIAudioLoad;
     }
 
     public void StartGame()
     {
         Log.Info("GameManager Start.");
-        // WIRING (audio): set the click-sound component's default path to "Audio/click".
+        UIAudioClipPlayer.commonClickPath = "Audio/click";
         UIManager.instance.Show("ToastView", null);
         ModuleManager.instance.LoadModule(m_StartModule, null);
     }
+
+    /// <summary>A tapped element's click sound.</summary>
+    public void OnUIAudioPlay(string clipPath) => AudioManager.instance.PlaySfx(clipPath);
+
+    /// <summary>Registers a click sound under its own path, so that playing it by path finds it.</summary>
+    public void OnUIAudioLoad(string clipPath) => AudioManager.instance.LoadAudioClipAsync(clipPath, clipPath);
 
     protected override void OnDestroy()
     {
         // The view manager may have gone first, with the Engine object; then there is nothing to unload.
         if (UIManager.hasInstance) UIManager.instance.UnloadView("ToastView");
-        // WIRING (audio): remove both click-sound subscriptions.
         Log.Info("GameManager Destroy.");
+        UIAudioClipPlayer.onAudioPlayEvent -= OnUIAudioPlay;
+        UIAudioClipPlayer.onAudioLoadEvent -= OnUIAudioLoad;
     }
 }

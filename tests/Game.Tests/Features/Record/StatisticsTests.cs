@@ -1,0 +1,132 @@
+using Game.Data;
+using Game.Tests.TestSupport;
+using Game.Views;
+using Platform.Storage;
+using Platform.Testing;
+using Solitaire.Toast;
+
+namespace Game.Tests.Features.Record;
+
+public class StatisticsTests : IDisposable
+{
+    private const long Second = 10_000_000L;
+    private readonly TestHost m_host = TestHost.Start();
+
+    public StatisticsTests() => TableTest.DropRecords();
+
+    public void Dispose()
+    {
+        m_host.Dispose();
+        TableTest.DropRecords();
+    }
+
+    private static UserData stats => UserData.instance;
+
+    private static (int, int, long, long, int, int, int, int) All() =>
+        (stats.gameCount.value, stats.winCount.value, stats.allTime.value, stats.minTime.value,
+         stats.allStep.value, stats.minStep.value, stats.maxLinkWinCount.value, stats.linkWinCount.value);
+
+    [Fact]
+    public void AFirstWinSetsEveryStatisticAndTheBests()
+    {
+        stats.RecordWonGame(120 * Second, 80);
+        Assert.Equal((1, 1, 120 * Second, 120 * Second, 80, 80, 1, 1), All());
+        // Stored at once, in the stored forms of their types.
+        Assert.Equal(1, Prefs.GetInt("gameCount"));
+        Assert.Equal((120 * Second).ToString(), Prefs.GetString("allTime"));
+    }
+
+    [Theory]
+    [InlineData(180, 90, 120, 80)]
+    [InlineData(60, 70, 60, 70)]
+    public void ABetterWinReplacesABestAndAWorseOneKeepsIt(int seconds, int steps, int bestSeconds, int bestSteps)
+    {
+        stats.RecordWonGame(120 * Second, 80);
+        stats.RecordWonGame(seconds * Second, steps);
+        Assert.Equal(bestSeconds * Second, stats.minTime.value);
+        Assert.Equal(bestSteps, stats.minStep.value);
+        Assert.Equal((2, 2), (stats.gameCount.value, stats.linkWinCount.value));
+    }
+
+    [Fact]
+    public void AnAbandonedGameEndsTheStreakButKeepsTheBests()
+    {
+        for (int i = 0; i < 3; i++) stats.RecordWonGame(100 * Second, 50);
+        Assert.Equal((3, 3), (stats.linkWinCount.value, stats.maxLinkWinCount.value));
+        stats.RecordAbandonedGame(40 * Second, 12);
+        Assert.Equal((4, 3, 340 * Second, 100 * Second, 162, 50, 3, 0), All());
+    }
+
+    [Fact]
+    public void ClearDataSetsEverythingToZero()
+    {
+        stats.RecordWonGame(100 * Second, 50);
+        stats.ClearData();
+        Assert.Equal((0, 0, 0L, 0L, 0, 0, 0, 0), All());
+        Assert.Equal("0", Prefs.GetString("minTime"));
+    }
+
+    [Theory]
+    [InlineData(0L, "00:00:00")]
+    [InlineData(120L, "00:02:00")]
+    [InlineData(86_399L, "23:59:59")]
+    [InlineData(93_600L, "1 Days 02:00:00")]
+    [InlineData(3 * 86_400L + 5L, "3 Days 00:00:05")]
+    public void DurationsShowAsTimeOfDayAndWholeDays(long seconds, string text) =>
+        Assert.Equal(text, RecordView.FormatDuration(seconds * Second));
+}
+
+public class RecordViewTests : TableTest
+{
+    public RecordViewTests() => StartGame(seed: 1);
+
+    private RecordView ShowRecords()
+    {
+        ui.Show("RecordView");
+        host.RunUntil(() => ui.IsViewActive("RecordView"), 5);
+        host.Run(0.5);
+        return ui.GetView<RecordView>("RecordView")!;
+    }
+
+    private static string[] Values(RecordView view) => view.items.Take(8).Select(i => i.textValue!.text).ToArray();
+
+    [Fact]
+    public void TheRowsShowTheStatisticsWithDashesForMissingBests()
+    {
+        var view = ShowRecords();
+        Assert.Equal(new[] { "All Game Count:", "Win Count:", "All Time:", "Min Time:", "All Step:", "Min Step:", "Max Winning Streak:", "Current Winning Streak:" },
+            view.items.Take(8).Select(i => i.textName!.text));
+        Assert.Equal(new[] { "0", "0", "00:00:00", "--", "0", "--", "0", "0" }, Values(view));
+
+        UserData.instance.RecordWonGame(120 * GameSystemTicks, 80);
+        UserData.instance.RecordAbandonedGame(93_480 * GameSystemTicks, 12);
+        ui.Hide("RecordView");
+        view = ShowRecords();
+        Assert.Equal(new[] { "2", "1", "1 Days 02:00:00", "00:02:00", "92", "80", "1", "0" }, Values(view));
+    }
+
+    [Fact]
+    public void TheResetButtonClearsTheStatisticsAndSaysSo()
+    {
+        UserData.instance.RecordWonGame(120 * GameSystemTicks, 80);
+        var view = ShowRecords();
+        host.TapPath("Engine/Canvas/ViewRoot/RecordView/Content/BtnReset");
+        host.Step(2);
+        Assert.Equal(new[] { "0", "0", "00:00:00", "--", "0", "--", "0", "0" }, Values(view));
+        var toasts = ui.GetView<ToastView>("ToastView")!.showToasts;
+        Assert.Contains(toasts, t => t.label!.text == "Data Clear");
+    }
+
+    [Fact]
+    public void CloseSlidesOutAndBringsTheMenuBack()
+    {
+        ShowRecords();
+        host.TapPath("Engine/Canvas/ViewRoot/RecordView/BtnClose");
+        host.Step();
+        Assert.True(ui.IsViewActive("MenuView"));
+        host.Run(0.5);
+        Assert.False(ui.IsViewActive("RecordView"));
+    }
+
+    private const long GameSystemTicks = global::Solitaire.Game.GameSystem.TICKS_PER_SECOND;
+}

@@ -168,6 +168,10 @@ public abstract class PlayTest : IDisposable
             throw new Xunit.Sdk.XunitException($"expected about {expected}, found {actual}");
     }
 
+    /// <summary>A layout naming all 52 cards (see <see cref="Arrange"/>), for helpers outside the test class.</summary>
+    public void ArrangeTable(int[][] columns, int[][]? foundations = null, int[]? waste = null, int[]? stock = null) =>
+        Arrange(columns, foundations, waste, stock, restToStock: false);
+
     // ---- pointer ----
 
     /// <summary>A point of the card that no other card covers: its centre for a pile's top card, else the strip above the next card.</summary>
@@ -201,11 +205,11 @@ public abstract class PlayTest : IDisposable
         else host.Tap(system.GetCardRoot(GameSystem.POS_TEMP, GameSystem.TEMP_COL_HIDE).worldRect.center);
     }
 
-    /// <summary>Shows the bottom menu if it is hidden (a tap on the table's background).</summary>
+    /// <summary>Shows the bottom menu if it is hidden (a tap on its arrow).</summary>
     protected void OpenMenu()
     {
         if (system.view!.menuShown) return;
-        host.TapPath(GameViewPath + "Bg");
+        host.TapPath(MenuPath + "BtnArrow");
         host.Run(GameView.MenuMoveTime + 0.05);
     }
 

@@ -1,0 +1,133 @@
+using Game.Data;
+using Game.Tests.TestSupport;
+using Platform.Storage;
+using Solitaire.Game;
+
+namespace Game.Tests.Solitaire.Table2;
+
+/// <summary>Automatic collection of an open table, and the win.</summary>
+public sealed class WinTests : PlayTest
+{
+    /// <summary>
+    /// Eleven cards short of a win: every column face up and falling, stock and waste empty, except that a
+    /// face-down jack lies under the black queen of column 0, which fits the red king of column 1.
+    /// </summary>
+    public static void ArrangeLastCover(PlayTest test) => test.ArrangeTable(
+        new[]
+        {
+            new[] { 111, Up(412) }, new[] { Up(313) }, new[] { Up(113), Up(212) }, new[] { Up(213), Up(112) },
+            new[] { Up(413), Up(312) }, new[] { Up(211) }, new[] { Up(311) },
+        },
+        foundations: new[] { Run(1, 10), Run(2, 10), Run(3, 10), Run(4, 11) });
+
+    /// <summary>The eleven cards of <see cref="ArrangeLastCover"/>, in the order they are collected.</summary>
+    public static readonly int[] Collected = { 111, 211, 311, 112, 212, 312, 412, 113, 213, 313, 413 };
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Uncovering_the_last_hidden_card_collects_the_table_when_the_setting_allows_else_the_player_finishes_by_hand(bool autoCollect)
+    {
+        Prefs.SetString("autoCollect", autoCollect ? "True" : "False");
+        StartGame();
+        ArrangeLastCover(this);
+
+        DragCard(CardOf(412), GameSystem.POS_CONTENT, 1);
+        Assert.True(CardOf(111).isFront);
+
+        if (autoCollect)
+        {
+            // The collection starts as the queen lands.
+            host.RunUntil(() => system.isCollecting, 1);
+            Assert.False(system.isTouchable);
+            int start = host.frames;
+            host.RunUntil(() => system.isWin, 3);
+            double seconds = (host.frames - start) * host.frameTime;
+            // A wait of 0.05 seconds after each of the 11 cards; each wait ends on a frame boundary.
+            Assert.InRange(seconds, 11 * 0.05 - 0.02, 11 * (0.05 + 2 * host.frameTime));
+            Assert.Equal(1, data.step);
+        }
+        else
+        {
+            WaitIdle();
+            Assert.False(system.isWin);
+            Assert.Equal(5, data.score);
+            Assert.Equal(new[] { 111 }, Ids(Column(0)));
+            foreach (int id in Collected)
+            {
+                Assert.False(system.isWin);
+                TapCard(id);
+                WaitFor(() => CardOf(id).isIdle && CardOf(id).pos == GameSystem.POS_END, "card " + id + " on its foundation");
+            }
+            Assert.Equal(12, data.step);
+        }
+
+        Assert.True(system.isWin);
+        Assert.All(Enumerable.Range(0, 4), f => Assert.Equal(13, Foundation(f).Count));
+        Assert.Equal(5 + 10 * Collected.Length, data.score);
+        // The last collected card may still be landing when the game is won.
+        host.RunUntil(() => system.cards.All(c => c.isIdle), 1);
+        Assert.All(system.cards, c => Assert.Same(system.GetCardRoot(GameSystem.POS_END, c.col), c.transform.parent));
+    }
+
+    [Fact]
+    public void The_win_counts_once_drops_the_saved_game_and_shows_the_toast_then_the_dialog_half_a_second_later()
+    {
+        StartGame();
+        TapCard(Stock[^1]);
+        WaitIdle();
+        system.SaveGame();
+        Assert.True(Prefs.HasKey("KEY_GAME_INFO"));
+
+        ArrangeLastCover(this);
+        data.time = 125 * GameSystem.TICKS_PER_SECOND;
+        DragCard(CardOf(412), GameSystem.POS_CONTENT, 1);
+        host.RunUntil(() => system.isWin, 3);
+        int won = host.frames;
+
+        var stats = UserData.instance;
+        Assert.Equal((1, 1, 1, 1), (stats.gameCount.value, stats.winCount.value, stats.linkWinCount.value, stats.maxLinkWinCount.value));
+        Assert.Equal(1, stats.minStep.value);
+        Assert.False(Prefs.HasKey("KEY_GAME_INFO"));
+        Assert.False(system.isClockRunning);
+        Assert.Single(host.audio.PlaysOf("win"));
+        Assert.False(system.isTouchable);
+
+        host.RunUntil(() => toasts.Contains("DealSolved"), 2);
+        int toast = host.frames;
+        host.RunUntil(() => ui.IsViewActive("WinView"), 2);
+        int dialog = host.frames;
+        Assert.InRange((toast - won) * host.frameTime, 0.5 - 0.02, 0.5 + 3 * host.frameTime);
+        Assert.InRange((dialog - toast) * host.frameTime, 0.5 - 0.02, 0.5 + 3 * host.frameTime);
+        Assert.True(system.isTouchable);
+        Assert.True(system.isWin);
+
+        host.Run(0.5);
+        Assert.Equal(data.score.ToString(), Text("WinView/Content/TextScore"));
+        Assert.Equal(data.step.ToString(), Text("WinView/Content/TextStep"));
+        Assert.Equal(1, UserData.instance.gameCount.value);
+
+        // Won: no saving, and the table refuses moves and aids.
+        system.SaveGame();
+        Assert.False(Prefs.HasKey("KEY_GAME_INFO"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_column_falling_in_rank_qualifies_for_collection_whatever_its_suits_and_a_rising_one_does_not(bool falling)
+    {
+        StartGame();
+        // Suit 1 from 4 up and suit 2 from 9 up are on the table, all face up; the rest is on the foundations.
+        var columns = falling
+            ? new[] { new[] { 113, 209, 104 }, new[] { 112, 111, 110, 108, 105 }, new[] { 213, 212, 211, 210 }, new[] { 109, 107, 106 } }
+            : new[] { new[] { 104, 209 }, new[] { 112, 111, 110, 108, 105 }, new[] { 213, 212, 211, 210 }, new[] { 113, 109, 107, 106 } };
+        ArrangeTable(columns.Select(c => c.Select(Up).ToArray()).ToArray(),
+            foundations: new[] { Run(1, 3), Run(2, 8), Run(3, 13), Run(4, 13) });
+        Assert.Equal(falling, system.CheckAutoCollect());
+        Assert.False(system.CheckWin());
+    }
+
+    private static string Text(string path) =>
+        Platform.Testing.TestHost.Find(ViewRootPath + path).GetComponent<Platform.UI.Text>()!.text;
+}

@@ -59,12 +59,13 @@ sealed class GameProcess : IDisposable
     public string? Display { get; }
     public int Id => m_process.Id;
 
-    public GameProcess(string? display, IEnumerable<string> args, string? dataDir = null, IDictionary<string, string?>? env = null)
+    public GameProcess(string? display, IEnumerable<string> args, string? dataDir = null, IDictionary<string, string?>? env = null,
+                       string? executable = null)
     {
         WorkDir = Directory.CreateTempSubdirectory("solitaire-test-").FullName;
         DataDir = dataDir ?? Path.Combine(WorkDir, "data");
         Display = display;
-        var exe = Executable();
+        var exe = executable ?? Executable();
         var psi = new ProcessStartInfo
         {
             RedirectStandardOutput = true,

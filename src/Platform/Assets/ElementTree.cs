@@ -58,10 +58,10 @@ public abstract class ElementTreeAsset
         }
 
         // Every component first, so that references may point at any element, earlier or later.
-        var added = new List<(ElementNode node, ComponentSpec spec, Component component)>();
+        var added = new List<(ElementNode node, ComponentSpec decl, Component component)>();
         foreach (var node in roots) AddComponents(node, objects, added);
         var ctx = new BuildContext(this, objects);
-        foreach (var (node, spec, component) in added) Bind(node, spec, component, ctx);
+        foreach (var (node, decl, component) in added) Bind(node, decl, component, ctx);
 
         for (int i = 0; i < roots.Count; i++) made[i].SetActive(roots[i].active);
         return made;
@@ -78,29 +78,29 @@ public abstract class ElementTreeAsset
     private void AddComponents(ElementNode node, Dictionary<ElementNode, SceneObject> objects, List<(ElementNode, ComponentSpec, Component)> added)
     {
         var obj = objects[node];
-        foreach (var spec in node.components)
+        foreach (var decl in node.components)
         {
             try
             {
-                var c = spec.type == typeof(RectTransform) ? obj.transform : obj.AddComponent(spec.type);
-                added.Add((node, spec, c));
+                var c = decl.type == typeof(RectTransform) ? obj.transform : obj.AddComponent(decl.type);
+                added.Add((node, decl, c));
             }
             catch (Exception e)
             {
-                Log.Error($"{file}: element \"{node.path}\": component {spec.type.Name} can not be added: {(e.InnerException ?? e).Message}");
+                Log.Error($"{file}: element \"{node.path}\": component {decl.type.Name} can not be added: {(e.InnerException ?? e).Message}");
             }
         }
         foreach (var child in node.children) AddComponents(child, objects, added);
     }
 
-    private void Bind(ElementNode node, ComponentSpec spec, Component c, BuildContext ctx)
+    private void Bind(ElementNode node, ComponentSpec decl, Component c, BuildContext ctx)
     {
-        foreach (var m in spec.members)
+        foreach (var m in decl.members)
         {
             try { m.Apply(c, ctx); }
             catch (Exception e)
             {
-                Log.Error($"{file}: element \"{node.path}\", component {spec.type.Name}, property \"{m.member.name}\": {(e is TargetInvocationException t ? t.InnerException ?? e : e).Message}");
+                Log.Error($"{file}: element \"{node.path}\", component {decl.type.Name}, property \"{m.member.name}\": {(e is TargetInvocationException t ? t.InnerException ?? e : e).Message}");
             }
         }
     }
@@ -478,7 +478,7 @@ internal sealed class ObjectValue : ValueSpec
 internal sealed class ElementReader
 {
     private readonly string m_file;
-    private readonly List<(ElementNode node, ComponentSpec spec, JsonElement json)> m_pending = new();
+    private readonly List<(ElementNode node, ComponentSpec decl, JsonElement json)> m_pending = new();
 
     public ElementReader(string file) => m_file = file;
 
@@ -546,28 +546,28 @@ internal sealed class ElementReader
         if (!ComponentRegistry.TryFind(typeName, out var type, out string? why)) throw Error(node.path, why!);
         if (type != typeof(RectTransform) && type!.GetConstructor(Type.EmptyTypes) == null)
             throw Error(node.path, $"component type {type.FullName} has no parameterless constructor");
-        var spec = new ComponentSpec { type = type! };
-        node.components.Add(spec);
-        m_pending.Add((node, spec, json.Clone()));
+        var decl = new ComponentSpec { type = type! };
+        node.components.Add(decl);
+        m_pending.Add((node, decl, json.Clone()));
     }
 
     /// <summary>Second pass: binds every component's values now that the whole tree is known.</summary>
     public void Compile()
     {
-        foreach (var (node, spec, json) in m_pending)
+        foreach (var (node, decl, json) in m_pending)
         {
-            string where = spec.type == typeof(RectTransform) ? "rect" : $"component {spec.type.Name}";
+            string where = decl.type == typeof(RectTransform) ? "rect" : $"component {decl.type.Name}";
             foreach (var p in json.EnumerateObject())
             {
-                if (p.Name == "type" && spec.type != typeof(RectTransform) || p.Name.StartsWith('$')) continue;
+                if (p.Name == "type" && decl.type != typeof(RectTransform) || p.Name.StartsWith('$')) continue;
                 // "type" names the component, so a member of that name is written "@type" (any "@name" works).
                 string memberName = p.Name.StartsWith('@') ? p.Name[1..] : p.Name;
-                var member = BindableMember.Find(spec.type, memberName)
+                var member = BindableMember.Find(decl.type, memberName)
                              ?? throw Error(node.path, $"{where}: unknown property \"{memberName}\"");
                 ValueSpec value;
                 try { value = Convert(p.Value, member.type, node); }
                 catch (PrefabFormatException e) { throw Error(node.path, $"{where}, property \"{p.Name}\": {e.Message}"); }
-                spec.members.Add(new MemberAssignment(member, value));
+                decl.members.Add(new MemberAssignment(member, value));
             }
         }
         m_pending.Clear();

@@ -21,7 +21,7 @@ public class PropsView : UIView
 
     public void SetDiamondCount(int value)
     {
-        if (m_textDiamond != null) m_textDiamond.text = value.ToString("0,0");
+        if (m_textDiamond != null) m_textDiamond.text = value.ToString("0,0", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void BindButton(string path, Action action)

@@ -96,4 +96,28 @@ public class NewGameTests : TableTest
         WaitDealt();
         Assert.Equal(1, stats.gameCount.value);
     }
+
+    [Fact]
+    public void AfterAnEvenNumberOfCountedGamesTheDealWaitsForTheInterstitial()
+    {
+        bool DealStartedAt(int frames)
+        {
+            TapCard(Stock[^1]);
+            WaitIdle();
+            EventManager.Post(new NewGameEvent());
+            host.Step(frames);
+            bool started = table.isDealing;
+            host.RunUntil(() => table.isDealing, 1);
+            WaitDealt();
+            return started;
+        }
+
+        // The first abandoned game makes the count 1: the deal starts in the frame of the request.
+        Assert.True(DealStartedAt(1));
+        Assert.Equal(1, UserData.instance.gameCount.value);
+        // The second makes it 2: the ad is shown first, and its closing (a frame later) starts the deal.
+        Assert.False(DealStartedAt(1));
+        Assert.Equal(2, UserData.instance.gameCount.value);
+        AssertCleanDeal();
+    }
 }

@@ -165,7 +165,6 @@ public partial class GameSystem : BaseObject
         if (!m_loaded) return;
         m_loaded = false;
         StopGameRoutines();
-        foreach (var card in m_cards) card.ResetTween();
 
         if (SettingData.hasInstance)
         {
@@ -195,9 +194,8 @@ public partial class GameSystem : BaseObject
 
     public virtual void OnOpen()
     {
-        if (m_view == null) return;
         UIManager.instance.Show(GameViewName, null);
-        if (!m_loaded) return;
+        if (!m_loaded || m_view == null) return;
         if (Engine.hasInstance) Engine.instance.onAppPause += OnAppPauseRelay;
         m_view.SetBg(SettingData.instance.deskBg.value);
         m_view.SetPropsUndoCount(UserInfo.Instance.undoCount.Value);
@@ -216,7 +214,7 @@ public partial class GameSystem : BaseObject
     public virtual void OnClose()
     {
         if (Engine.hasInstance) Engine.instance.onAppPause -= OnAppPauseRelay;
-        if (m_view != null) UIManager.instance.Hide(GameViewName);
+        if (UIManager.hasInstance) UIManager.instance.Hide(GameViewName);
     }
 
     /// <summary>Finds the table's elements, makes the empty piles, the journal and the hint list.</summary>

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Framework.Core;
 using Game.Framework;
 using Game.Framework.Pool;
@@ -75,18 +74,8 @@ public class Card : TfObject
         m_color = (m_cardType - 1) % 2;
     }
 
-    // The pool's bind step is internal to the framework; the table binds its cards the same way.
-    private static readonly Action<TfObject, RectTransform> s_Bind = CreateBind();
-
-    private static Action<TfObject, RectTransform> CreateBind()
-    {
-        var method = typeof(TfObject).GetMethod("Init", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public,
-            new[] { typeof(RectTransform) }) ?? throw new MissingMethodException(nameof(TfObject), "Init");
-        return (Action<TfObject, RectTransform>)Delegate.CreateDelegate(typeof(Action<TfObject, RectTransform>), method);
-    }
-
     /// <summary>Binds the card to its element (once): sets the element and runs <see cref="OnInit"/>.</summary>
-    public void Bind(RectTransform element) => s_Bind(this, element);
+    public void Bind(RectTransform element) => Init(element);
 
     protected override void OnInit()
     {

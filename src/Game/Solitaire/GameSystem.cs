@@ -152,7 +152,8 @@ public partial class GameSystem : BaseObject
         InitCards();
 
         var audio = AudioManager.instance;
-        foreach (var (clipName, path) in SoundClips) audio.LoadAudioClipAsync(clipName, path);
+        // Loaded at once (they are small), so that the first deal already has its "start" sound.
+        foreach (var (clipName, path) in SoundClips) audio.LoadAudioClip(clipName, path);
 
         InstallCanvasAdapter();
         UICanvasScalerAdapter.OnCanvasDimensionChange = OnCanvasDimensionChange;

@@ -16,4 +16,12 @@ public sealed class ClickSoundTests : TableTest
 
         Assert.Equal(before + 1, host.audio.PlaysOf("click").Count());
     }
+
+    [Fact]
+    public void The_first_deal_after_start_plays_its_start_sound()
+    {
+        StartGame();
+        Assert.Single(host.audio.PlaysOf("start"));
+        Assert.DoesNotContain(log.entries, e => e.message.Contains("is not loaded"));
+    }
 }

@@ -9,7 +9,8 @@ public abstract class TfObject
 
     public SceneObject sceneObject { get; private set; } = null!;
 
-    internal void Init(RectTransform trans)
+    /// <summary>Binds the object to its element and runs <see cref="OnInit"/> (pools and the table call it once).</summary>
+    public void Init(RectTransform trans)
     {
         transform = trans;
         sceneObject = trans.sceneObject;

@@ -179,20 +179,7 @@ public sealed class Engine : Behaviour
     private static void StartGameEngine(string typeName, string methodName)
     {
         var assembly = findAssembly(GameAssemblyName) ?? ownAssembly;
-        Platform.Assets.ComponentRegistry.Prefer(assembly);
-        var type = assembly.GetType(typeName);
-        if (type == null) throw new TypeLoadException(string.Format("type: {0} can not found", typeName));
-        var entry = Activator.CreateInstance(type);
-        var method = type.GetMethod(methodName, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)
-            ?? throw new MissingMethodException(string.Format("method: {0}.{1} can not found", typeName, methodName));
-        try
-        {
-            method.Invoke(entry, null);
-        }
-        catch (TargetInvocationException e) when (e.InnerException != null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-        }
+        EntryPoint.Run(assembly, assembly.GetType(typeName), typeName, methodName);
     }
 
     private static Assembly? FindAssemblyDefault(string name)

@@ -48,23 +48,8 @@ public sealed class HotFixHost : Manager<HotFixHost>
     }
 
     /// <summary>Creates the loaded type of that full name and calls the named public method on it without arguments.</summary>
-    public void StartGameEngine(string typeName, string methodName)
-    {
-        if (m_AppDomain?.assembly != null) Platform.Assets.ComponentRegistry.Prefer(m_AppDomain.assembly);
-        var type = m_AppDomain?.GetType(typeName);
-        object? entry = type == null ? null : Activator.CreateInstance(type);
-        if (type == null || entry == null) throw new TypeLoadException(string.Format("type: {0} can not found", typeName));
-        var method = type.GetMethod(methodName, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)
-            ?? throw new MissingMethodException(string.Format("method: {0}.{1} can not found", typeName, methodName));
-        try
-        {
-            method.Invoke(entry, null);
-        }
-        catch (TargetInvocationException e) when (e.InnerException != null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-        }
-    }
+    public void StartGameEngine(string typeName, string methodName) =>
+        EntryPoint.Run(m_AppDomain?.assembly, m_AppDomain?.GetType(typeName), typeName, methodName);
 
     // Code in a load context calls, subclasses and passes callbacks to the host's types natively, so there is
     // no delegate adaptation or conversion to set up. The registrations below only record the shapes the

@@ -26,7 +26,7 @@ public sealed class GameDataTests : IDisposable
     }
 
     /// <summary>The deal of a deck in id order: columns of 1..7 cards with the top face up, 24 in the stock.</summary>
-    public static void FillDealt(GameData data)
+    internal static void FillDealt(GameData data)
     {
         var deck = new List<int>();
         for (int suit = 1; suit <= 4; suit++)

@@ -12,7 +12,7 @@ public sealed class PromptTests : PlayTest
     private (RectTransform layer, float lightHeight) Hint(Card card)
     {
         TapMenu("BtnPrompt");
-        var layer = card.transform.parent;
+        var layer = card.transform.parent!;
         var light = system.rectPromptLight!;
         Assert.True(light.sceneObject.activeSelf, "the highlight is shown");
         Assert.Same(card.transform, light.parent);
@@ -24,7 +24,7 @@ public sealed class PromptTests : PlayTest
     }
 
     private static List<(RectTransform parent, Vector3 position, int sibling, bool front)> Snapshot() =>
-        system.cards.Select(c => (c.transform.parent, c.transform.localPosition, c.transform.GetSiblingIndex(), c.isFront)).ToList();
+        system.cards.Select(c => (c.transform.parent!, c.transform.localPosition, c.transform.GetSiblingIndex(), c.isFront)).ToList();
 
     [Fact]
     public void Three_presses_over_two_moves_show_the_first_the_second_and_the_first_again_and_change_nothing()

@@ -12,7 +12,7 @@ public sealed class WinTests : PlayTest
     /// Eleven cards short of a win: every column face up and falling, stock and waste empty, except that a
     /// face-down jack lies under the black queen of column 0, which fits the red king of column 1.
     /// </summary>
-    public static void ArrangeLastCover(PlayTest test) => test.ArrangeTable(
+    internal static void ArrangeLastCover(PlayTest test) => test.ArrangeTable(
         new[]
         {
             new[] { 111, Up(412) }, new[] { Up(313) }, new[] { Up(113), Up(212) }, new[] { Up(213), Up(112) },

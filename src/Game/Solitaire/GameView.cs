@@ -1,3 +1,4 @@
+using System.Globalization;
 using Framework.Core;
 using Game.Framework.UI;
 using Platform.Core;
@@ -28,7 +29,7 @@ public sealed class PropsItem
     {
         goAdd?.SetActive(false);
         goCount?.SetActive(false);
-        if (count != 0 && textCount != null) textCount.text = count.ToString();
+        if (count != 0 && textCount != null) textCount.text = count.ToString(CultureInfo.InvariantCulture);
     }
 }
 
@@ -113,12 +114,15 @@ public class GameView : UIView
         });
     }
 
-    public void SetScore(int value) => SetText(m_TextScore, value.ToString());
+    // The table's texts are the same on every system: a Finnish locale would write the clock 01.02.05 and a
+    // negative score with a typographic minus sign.
+    public void SetScore(int value) => SetText(m_TextScore, value.ToString(CultureInfo.InvariantCulture));
 
-    public void SetStep(int value) => SetText(m_textStep, value.ToString());
+    public void SetStep(int value) => SetText(m_textStep, value.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The clock: a duration in ticks shown as hours, minutes and seconds.</summary>
-    public void SetTime(long time) => SetText(m_textTime, string.Format("{0:HH:mm:ss}", new DateTime(Math.Max(0L, time))));
+    public void SetTime(long time) =>
+        SetText(m_textTime, string.Format(CultureInfo.InvariantCulture, "{0:HH:mm:ss}", new DateTime(Math.Max(0L, time))));
 
     public void SetPropsUndoCount(int count) => m_undoItem?.SetCount(count);
 

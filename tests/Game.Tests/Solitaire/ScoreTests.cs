@@ -105,6 +105,30 @@ public class ClockTests : TableTest
     }
 
     [Fact]
+    public void TheTableTextsAreTheSameWhateverTheSystemLocale()
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        // Finnish writes times as 00.00.05 and negative numbers with a typographic minus sign.
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("fi-FI");
+        try
+        {
+            StartGame(seed: 6);
+            Arrange(columns: new[] { new[] { 203 } }, foundations: new[] { new[] { 101, 102 } });
+            TapCard(CardOf(102));
+            WaitIdle();
+            Assert.Equal("-15", ViewText("Content/Score/Value"));
+            host.Run(5);
+            Assert.Matches(@"^00:00:0[5-9]$", ViewText("Content/Time/Value"));
+            global::Solitaire.UserInfo.Instance.undoCount.Value = -2;
+            Assert.Equal("-2", ViewText("Content/BottomMenu/BtnUndo/NodeNumber/Text"));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Fact]
     public void ANewGameStartsTheClockAgainFromZero()
     {
         StartGame(seed: 6);

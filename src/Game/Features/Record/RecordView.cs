@@ -1,3 +1,4 @@
+using System.Globalization;
 using Game.Data;
 using Game.Framework.UI;
 using Platform.Core;
@@ -60,25 +61,28 @@ public class RecordView : UIView
         var data = UserData.instance;
         string[,] rows =
         {
-            { "All Game Count:", data.gameCount.value.ToString() },
-            { "Win Count:", data.winCount.value.ToString() },
+            { "All Game Count:", Number(data.gameCount.value) },
+            { "Win Count:", Number(data.winCount.value) },
             { "All Time:", FormatDuration(data.allTime.value) },
             { "Min Time:", data.minTime.value > 0 ? FormatDuration(data.minTime.value) : NoValue },
-            { "All Step:", data.allStep.value.ToString() },
-            { "Min Step:", data.minStep.value > 0 ? data.minStep.value.ToString() : NoValue },
-            { "Max Winning Streak:", data.maxLinkWinCount.value.ToString() },
-            { "Current Winning Streak:", data.linkWinCount.value.ToString() },
+            { "All Step:", Number(data.allStep.value) },
+            { "Min Step:", data.minStep.value > 0 ? Number(data.minStep.value) : NoValue },
+            { "Max Winning Streak:", Number(data.maxLinkWinCount.value) },
+            { "Current Winning Streak:", Number(data.linkWinCount.value) },
         };
         for (int i = 0; i < rows.GetLength(0) && i < m_items.Count; i++) m_items[i].Set(rows[i, 0], rows[i, 1]);
     }
 
-    /// <summary>A duration in ticks: "HH:mm:ss" under a day, else "{days} Days HH:mm:ss".</summary>
+    /// <summary>A duration in ticks: "HH:mm:ss" under a day, else "{days} Days HH:mm:ss", whatever the system's locale.</summary>
     public static string FormatDuration(long ticks)
     {
         if (ticks < 0) ticks = 0;
-        if (ticks < TicksPerDay) return string.Format("{0:HH:mm:ss}", new DateTime(ticks));
-        return string.Format("{0} Days {1:HH:mm:ss}", ticks / TicksPerDay, new DateTime(ticks % TicksPerDay));
+        var invariant = CultureInfo.InvariantCulture;
+        if (ticks < TicksPerDay) return string.Format(invariant, "{0:HH:mm:ss}", new DateTime(ticks));
+        return string.Format(invariant, "{0} Days {1:HH:mm:ss}", ticks / TicksPerDay, new DateTime(ticks % TicksPerDay));
     }
+
+    private static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
 
     private void OnCloseClick()
     {

@@ -72,8 +72,23 @@ public class StatisticsTests : IDisposable
     [InlineData(86_399L, "23:59:59")]
     [InlineData(93_600L, "1 Days 02:00:00")]
     [InlineData(3 * 86_400L + 5L, "3 Days 00:00:05")]
-    public void DurationsShowAsTimeOfDayAndWholeDays(long seconds, string text) =>
-        Assert.Equal(text, RecordView.FormatDuration(seconds * Second));
+    public void DurationsShowAsTimeOfDayAndWholeDays(long seconds, string text)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            foreach (var locale in new[] { "en-US", "fi-FI" })
+            {
+                // Finnish would separate hours, minutes and seconds with dots.
+                System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(locale);
+                Assert.Equal(text, RecordView.FormatDuration(seconds * Second));
+            }
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
 }
 
 public class RecordViewTests : TableTest

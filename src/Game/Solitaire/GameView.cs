@@ -62,6 +62,7 @@ public class GameView : UIView
     private RectTransform? m_BottomMenu;
     private bool m_MenuShow;
     private Sprite? m_BgSprite;
+    private int m_BgSerial;
 
     public bool menuShown => m_MenuShow;
 
@@ -96,13 +97,18 @@ public class GameView : UIView
         CreateFindButtons();
     }
 
+    /// <summary>How background pictures are fetched: asynchronously from the resource manager. Tests put their own loader here.</summary>
+    internal static Action<string, Action<Sprite?>> s_LoadPicture = static (path, done) => ResManager.instance.LoadAsync(path, done);
+
     /// <summary>Shows table background number <paramref name="value"/> (0-based) once its picture arrives.</summary>
     public void SetBg(int value)
     {
         string path = string.Format(BgPathFormat, value + 1);
-        ResManager.instance.LoadAsync<Sprite>(path, sprite =>
+        // Loads finish in any order: a late answer to an earlier choice must not cover the latest one.
+        int serial = ++m_BgSerial;
+        s_LoadPicture(path, sprite =>
         {
-            if (sprite == null || m_ImageBg == null || m_ImageBg.isDestroyed)
+            if (sprite == null || serial != m_BgSerial || m_ImageBg == null || m_ImageBg.isDestroyed)
             {
                 if (sprite != null) ResManager.instance.Release(sprite);
                 return;

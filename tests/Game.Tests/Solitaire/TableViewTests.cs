@@ -1,8 +1,10 @@
 using Game.Data;
 using Game.Tests.TestSupport;
 using Platform.App;
+using Platform.Assets;
 using Platform.Input;
 using Solitaire;
+using Solitaire.Game;
 
 namespace Game.Tests.Solitaire;
 
@@ -62,6 +64,28 @@ public class TableViewTests : TableTest
         UserInfo.Instance.undoCount.Value = 3;
         Assert.Equal("3", ViewText("Content/BottomMenu/BtnUndo/NodeNumber/Text"));
         Assert.False(ViewElement("Content/BottomMenu/BtnUndo/NodeNumber").sceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void TheBackgroundShowsTheLatestChoiceWhicheverPictureArrivesLast()
+    {
+        var pending = new List<Action<Platform.UI.Sprite?>>();
+        var saved = GameView.s_LoadPicture;
+        GameView.s_LoadPicture = (path, done) => pending.Add(done);
+        try
+        {
+            SettingData.instance.deskBg.value = 1;
+            SettingData.instance.deskBg.value = 2;
+            var third = Assets.Load<Platform.UI.Sprite>("Texture/Bg/img_bg_3")!;
+            var second = Assets.Load<Platform.UI.Sprite>("Texture/Bg/img_bg_2")!;
+            pending[1](third);
+            pending[0](second);
+            Assert.Same(third, ViewElement("Bg").sceneObject.GetComponent<Platform.UI.Image>()!.sprite);
+        }
+        finally
+        {
+            GameView.s_LoadPicture = saved;
+        }
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using Framework.Core;
+using Game.Data;
+using Game.Event;
 using Game.Framework;
 using Game.Widgets;
 using Platform.Core;
@@ -121,6 +123,21 @@ public class SettingViewTests : FeatureTest
         Tap(Content + "GameMode/ToggleThreeCard");
         Assert.Equal(new[] { GameMode.ThreeCard }, reported);
         Assert.Equal("三张", GameMode.GetModeName(SettingData.instance.gameMode.value));
+    }
+
+    [Fact]
+    public void ADrawModeChosenDuringAGameAppliesFromTheNextDeal()
+    {
+        StartGame();
+        Open<SettingView>("SettingView");
+        Tap(Content + "GameMode/ToggleThreeCard");
+        Tap("SettingView/BtnClose");
+        Settle();
+        Assert.Equal(GameMode.OneCard, GameData.instance.gameMode);
+
+        EventManager.Post<RestartEvent>(null);
+        host.Step(2);
+        Assert.Equal(GameMode.ThreeCard, GameData.instance.gameMode);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Platform.Core;
 using Platform.Scene;
 using Platform.Storage;
 using Platform.Testing;
+using Platform.UI;
 using Solitaire;
 using Solitaire.Theme;
 
@@ -19,6 +20,8 @@ public class ThemeViewTests : FeatureTest
         "cardBg" => SettingData.instance.cardBg,
         _ => SettingData.instance.deskBg,
     };
+
+    private static string? TableBackground() => Component<Image>("GameView/Bg").sprite?.address;
 
     [Fact]
     public void AFreshStoreSelectsStyleZeroInEveryList()
@@ -69,12 +72,16 @@ public class ThemeViewTests : FeatureTest
         Open<ThemeView>("ThemeView");
         Tap(List("GroupBg") + "/Toggle2");
         Tap(List("GroupCardFront") + "/Toggle1");
+        // The table behind the open dialog takes the third background at once.
+        WaitFor(() => TableBackground() == "Texture/Bg/img_bg_3", "table background 3 while the theme view is open");
+        Assert.True(ui.IsViewActive("ThemeView"));
 
         SceneObject.Destroy(Engine.instance.sceneObject);
         host.Step();
         StartGame();
 
         Assert.Equal((2, 1, 0), (SettingData.instance.deskBg.value, SettingData.instance.cardFont.value, SettingData.instance.cardBg.value));
+        WaitFor(() => TableBackground() == "Texture/Bg/img_bg_3", "table background 3 after the restart");
         Open<ThemeView>("ThemeView");
         Assert.Equal(2, Component<UIToggleGroup>(List("GroupBg")).GetActiveToggleIndex());
         Assert.True(Component<UIToggleGroup>(List("GroupBg")).toggles[2].isOn);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Tests.TestSupport;
+using Platform.Core;
 using Platform.Scene;
 using Solitaire.Game;
 
@@ -93,6 +94,27 @@ public sealed class PromptTests : PlayTest
         TapStock();
         WaitIdle();
         Assert.DoesNotContain("No Moves", toasts);
+    }
+
+    [Fact]
+    public void A_move_into_a_dead_end_shows_no_moves_and_the_game_goes_on()
+    {
+        StartGame();
+        // Once the waste's jack is on its foundation, only face-down cards are left, none of them a jack
+        // or a red queen on top of its column: nothing can move.
+        ArrangeTable(new[] { new[] { 111, 113 }, new[] { 211, 213 }, new[] { 311, 313 }, new[] { 112, 413 }, new[] { 312, 412, 212 } },
+            foundations: new[] { Run(1, 10), Run(2, 10), Run(3, 10), Run(4, 10) }, waste: new[] { 411 });
+        Assert.False(system.CheckNoMoves());
+        TapCard(411);
+        WaitIdle();
+
+        Assert.Equal(new[] { "No Moves" }, toasts);
+        Assert.Contains("NoMoves", Lines(LogLevel.Info));
+        Assert.False(system.isWin);
+        TapMenu("BtnUndo");
+        WaitIdle();
+        Assert.Equal(new[] { 411 }, Ids(Waste));
+        Assert.Equal(new[] { "No Moves" }, toasts);
     }
 
     [Fact]

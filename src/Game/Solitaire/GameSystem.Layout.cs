@@ -144,13 +144,6 @@ public partial class GameSystem
         }
     }
 
-    /// <summary>Puts the card under its pile element (keeping its place on screen) when it is anywhere else.</summary>
-    private void ParentToPile(Card card)
-    {
-        var root = GetCardRoot(card.pos, card.col);
-        if (card.transform.parent != root) card.transform.SetParent(root, true);
-    }
-
     // Cards at rest are anchored to their pile element's top-left corner, centred on it.
     private void AnchorToPile(Card card)
     {

@@ -53,6 +53,7 @@ sealed class DesktopHost : IDisposable
     float m_splashAlpha = 1f;
     SplashPicture? m_splashPicture;
     bool m_prevMouseDown;
+    RawButtons? m_rawButtons;
     Vector2 m_prevMouse = new(float.NaN, float.NaN);
     long m_frame;
     long m_refreshCheckedAt;
@@ -78,6 +79,7 @@ sealed class DesktopHost : IDisposable
 
         m_audio = RaylibAudioDevice.Open();
         AudioSystem.Device = m_audio;
+        m_rawButtons = RawButtons.Open();
         LoadStartScene();
 
         double last = NativeClock.Now();
@@ -92,6 +94,7 @@ sealed class DesktopHost : IDisposable
             }
             TrackWindow();
             if (!m_minimised) InjectInput();
+            else m_rawButtons?.Drop();
 
             double now = NativeClock.Now();
             PlatformRuntime.Step((float)(now - last));
@@ -328,6 +331,17 @@ sealed class DesktopHost : IDisposable
         }
         m_prevMouseDown = down;
         m_prevMouse = point;
+        // A press and release that both came between two polls show in raylib as nothing at all.
+        if (m_rawButtons != null)
+        {
+            bool seen = down || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
+            bool inside = Raylib.IsCursorOnScreen() && m.X >= 0 && m.Y >= 0 && m.X < sw && m.Y < sh;
+            for (int i = m_rawButtons.Poll(seen, inside && Raylib.IsWindowFocused()); i > 0; i--)
+            {
+                EventSystem.InjectPointerDown(point);
+                EventSystem.InjectPointerUp(point);
+            }
+        }
 
         int code;
         while ((code = Raylib.GetKeyPressed()) != 0)
@@ -472,6 +486,7 @@ sealed class DesktopHost : IDisposable
         }
         AudioSystem.Device = new NullAudioDevice();
         m_audio?.Dispose();
+        m_rawButtons?.Dispose();
         m_renderer?.Dispose();
         m_splashPicture?.Dispose();
         if (m_windowOpen) Raylib.CloseWindow();

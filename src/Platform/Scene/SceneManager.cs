@@ -106,6 +106,8 @@ public static class SceneManager
         if (so.m_scene == s_persistent) return;
         so.m_scene.m_roots.Remove(root);
         s_persistent.AddRoot(root);
+        // Scenes draw in their order, so the root now draws at another place.
+        RenderState.MarkChanged();
     }
 
     /// <summary>Forgets every scene without call-ins; their objects read as destroyed.</summary>

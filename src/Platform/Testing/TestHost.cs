@@ -59,6 +59,12 @@ public sealed class TestHost : IDisposable
     /// <summary>Frames stepped by this host.</summary>
     public int frames { get; private set; }
 
+    /// <summary>
+    /// Frames the window would have drawn: those after which something on screen could have changed
+    /// (the window skips the others). Counted from the host's start.
+    /// </summary>
+    public int drawnFrames { get; private set; }
+
     public void SetScreenSize(int width, int height) => Screen.SetSize(width, height);
 
     // ---- time ----
@@ -72,6 +78,7 @@ public sealed class TestHost : IDisposable
             PlatformRuntime.Step(frameTime);
             AudioSystem.Device.Update();
             frames++;
+            if (RenderState.ConsumeChanged()) drawnFrames++;
         }
     }
 

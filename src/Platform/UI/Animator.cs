@@ -234,7 +234,6 @@ public sealed class Animator : Behaviour
             if (target == null || target.isDestroyed) continue;
             Apply(target, track.property, track.Evaluate(m_time));
         }
-        RenderState.MarkChanged();
     }
 
     private void Apply(RectTransform t, string property, float v)

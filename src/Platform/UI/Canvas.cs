@@ -30,7 +30,13 @@ public sealed class Canvas : Behaviour
     private float m_scaleFactor = 1f;
     private Vector2 m_notifiedSize = new(float.NaN, float.NaN);
 
-    public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    private RenderMode m_renderMode = RenderMode.ScreenSpaceOverlay;
+
+    public RenderMode renderMode
+    {
+        get => m_renderMode;
+        set { if (m_renderMode != value) { m_renderMode = value; RenderState.MarkChanged(); } }
+    }
 
     /// <summary>Kept for scenes that name one; rendering ignores it.</summary>
     public Camera? worldCamera { get; set; }

@@ -28,8 +28,14 @@ public sealed class CanvasGroup : Behaviour
 
     public bool interactable { get; set; } = true;
 
+    private bool m_ignoreParentGroups;
+
     /// <summary>When set, groups further up do not apply to this subtree.</summary>
-    public bool ignoreParentGroups { get; set; }
+    public bool ignoreParentGroups
+    {
+        get => m_ignoreParentGroups;
+        set { if (m_ignoreParentGroups != value) { m_ignoreParentGroups = value; RenderState.MarkChanged(); } }
+    }
 
     protected override void OnEnable() => RenderState.MarkChanged();
 

@@ -110,7 +110,6 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected void UpdateTint()
     {
-        RenderState.MarkChanged();
         if (transition != Transition.ColorTint || targetGraphic == null) return;
         var c = colors;
         targetGraphic.tintColor = !IsInteractable() ? c.disabledColor

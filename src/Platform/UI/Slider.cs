@@ -92,7 +92,6 @@ public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
 
     private void UpdateVisuals()
     {
-        RenderState.MarkChanged();
         float n = normalizedValue;
         if (m_fillRect != null)
         {

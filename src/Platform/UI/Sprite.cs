@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Core;
 
 namespace Platform.UI;
 
@@ -33,11 +34,22 @@ public sealed class Sprite
 
     public int height { get; }
 
+    private Rect m_rect;
+    private Vector4 m_border;
+
     /// <summary>The sprite's part of the texture in pixels, origin bottom-left.</summary>
-    public Rect rect { get; set; }
+    public Rect rect
+    {
+        get => m_rect;
+        set { if (m_rect != value) { m_rect = value; RenderState.MarkChanged(); } }
+    }
 
     /// <summary>Insets for sliced drawing in pixels: x left, y bottom, z right, w top.</summary>
-    public Vector4 border { get; set; }
+    public Vector4 border
+    {
+        get => m_border;
+        set { if (m_border != value) { m_border = value; RenderState.MarkChanged(); } }
+    }
 
     /// <summary>Encoded picture (PNG) when the loader keeps it; the renderer decodes it once.</summary>
     public byte[]? data { get; set; }

@@ -76,7 +76,12 @@ public class Text : Graphic
     public static ITextMeasurer measurer
     {
         get => s_measurer;
-        set => s_measurer = value ?? new EstimateTextMeasurer();
+        set
+        {
+            s_measurer = value ?? new EstimateTextMeasurer();
+            // Every text may now break its lines elsewhere.
+            RenderState.MarkChanged();
+        }
     }
 
     private string m_text = "";

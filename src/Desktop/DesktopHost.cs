@@ -29,6 +29,8 @@ sealed class DesktopHost : IDisposable
     const int MinWidth = 360, MinHeight = 480;
     const float SplashFadeSeconds = 0.25f;
     const int MinimisedFrameRate = 10;
+    // Frames in which nothing changed are not drawn; this often the picture is drawn anyway.
+    const double RefreshSeconds = 0.5;
     static readonly Raylib_cs.Color SplashColor = new(18, 74, 44, 255);
     static readonly Raylib_cs.Color ClearColor = new(0, 0, 0, 255);
 
@@ -56,6 +58,12 @@ sealed class DesktopHost : IDisposable
     RawButtons? m_rawButtons;
     Vector2 m_prevMouse = new(float.NaN, float.NaN);
     long m_frame;
+    long m_loops;
+    bool m_redraw;
+    double m_lastDrawn = double.NegativeInfinity;
+    bool m_focused;
+    ExposeWatch? m_expose;
+    FrameStats? m_stats;
     long m_refreshCheckedAt;
     int m_refreshRate;
     string? m_quitReason;
@@ -82,13 +90,20 @@ sealed class DesktopHost : IDisposable
         m_rawButtons = RawButtons.Open();
         LoadStartScene();
 
+        m_expose = ExposeWatch.Open();
+        if (m_expose == null) HostLog.Info("window damage is not reported here; the picture is refreshed twice a second instead");
+        m_stats = FrameStats.FromEnvironment();
+
         double last = NativeClock.Now();
+        m_redraw = true;
         while (true)
         {
+            double began = NativeClock.Now();
             Raylib.PollInputEvents();
             string? reason = QuitReason();
             if (reason != null)
             {
+                m_stats?.Write();
                 Shutdown(reason);
                 return 0;
             }
@@ -100,14 +115,45 @@ sealed class DesktopHost : IDisposable
             PlatformRuntime.Step((float)(now - last));
             last = now;
             m_audio.Update();
+            m_loops++;
 
+            bool drawn = false;
+            // The flag is taken every frame, also while minimised, so a picture that changed
+            // then is not drawn twice.
+            if (RenderState.ConsumeChanged()) m_redraw = true;
+            if (m_expose?.Damaged() == true)
+            {
+                m_redraw = true;
+                m_stats?.Damaged();
+            }
             if (!m_minimised)
             {
-                DrawFrame();
+                if (m_redraw || HostWantsFrame(now))
+                {
+                    m_redraw = false;
+                    DrawFrame();
+                    m_lastDrawn = NativeClock.Now();
+                    drawn = true;
+                }
                 DumpLayout();
             }
-            m_pacer.Wait(m_minimised ? MinimisedFrameRate : FrameRate());
+            m_stats?.Frame(began, drawn, drawn ? m_lastDrawn : began);
+            double late = m_pacer.Wait(m_minimised ? MinimisedFrameRate : FrameRate());
+            m_stats?.Woke(late);
         }
+    }
+
+    /// <summary>
+    /// Frames the window itself needs although the scene did not change: the splash while it fades
+    /// or its picture arrives, a font or texture the renderer made do with a stand-in for, a
+    /// screenshot that is due, and the refresh that repairs damage nobody reported.
+    /// </summary>
+    bool HostWantsFrame(double now)
+    {
+        if (m_splashPicture != null && (!m_splashPicture.Uploaded || !Splash.isVisible)) return true;
+        if (m_renderer!.WantsAnotherFrame) return true;
+        if (!m_screenshotTaken && m_options.ScreenshotFile != null && now - m_startTime >= m_options.ScreenshotAfter) return true;
+        return now - m_lastDrawn >= RefreshSeconds;
     }
 
     // ---- start-up ----
@@ -267,9 +313,9 @@ sealed class DesktopHost : IDisposable
     {
         if (Application.targetFrameRate > 0) return Application.targetFrameRate;
         // The monitor's rate costs a round trip to the X server: look it up now and then only.
-        if (m_frame >= m_refreshCheckedAt + 120 || m_refreshRate == 0)
+        if (m_loops >= m_refreshCheckedAt + 120 || m_refreshRate == 0)
         {
-            m_refreshCheckedAt = m_frame;
+            m_refreshCheckedAt = m_loops;
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             m_refreshRate = refresh is >= 30 and <= 360 ? refresh : 60;
         }
@@ -293,6 +339,7 @@ sealed class DesktopHost : IDisposable
             m_minimised = minimised;
             HostLog.Info(minimised ? "window minimised: pausing" : "window restored: resuming");
             Application.SetPaused(minimised);
+            m_redraw = true;
             // Let go of a press that was under way; its release will never come.
             if (minimised && m_prevMouseDown)
             {
@@ -300,7 +347,14 @@ sealed class DesktopHost : IDisposable
                 m_prevMouseDown = false;
             }
         }
-        Application.SetFocused(Raylib.IsWindowFocused());
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != m_focused)
+        {
+            m_focused = focused;
+            m_redraw = true;
+        }
+        Application.SetFocused(focused);
+        if (Raylib.IsWindowResized()) m_redraw = true;
         UpdateScreen();
     }
 
@@ -487,6 +541,7 @@ sealed class DesktopHost : IDisposable
         AudioSystem.Device = new NullAudioDevice();
         m_audio?.Dispose();
         m_rawButtons?.Dispose();
+        m_expose?.Dispose();
         m_renderer?.Dispose();
         m_splashPicture?.Dispose();
         if (m_windowOpen) Raylib.CloseWindow();
@@ -524,6 +579,9 @@ sealed unsafe class SplashPicture : IDisposable
             return image;
         });
     }
+
+    /// <summary>True once the decoded picture went to the GPU (or turned out to be missing).</summary>
+    public bool Uploaded => m_uploaded;
 
     public Texture2D? Texture
     {

@@ -69,10 +69,14 @@ sealed unsafe class FontLibrary : IDisposable
         return Math.Min((r + 2) / 4 * 4, 1024);
     }
 
+    /// <summary>True when this frame drew some text from an atlas of a near size while its own is due.</summary>
+    public bool StandInDrawn { get; private set; }
+
     public void BeginFrame(long frame)
     {
         m_frame = frame;
         m_buildsThisFrame = 0;
+        StandInDrawn = false;
     }
 
     /// <summary>The atlas to draw <paramref name="face"/> at <paramref name="emPixels"/> with; null if none can be made.</summary>
@@ -93,6 +97,7 @@ sealed unsafe class FontLibrary : IDisposable
             if (seen < SettleFrames || m_buildsThisFrame > 0)
             {
                 nearest.lastUsedFrame = m_frame;
+                StandInDrawn = true;
                 return nearest;
             }
         }

@@ -9,7 +9,8 @@ public sealed class FramePacer
 {
     double m_deadline = double.NaN;
 
-    public void Wait(int targetFrameRate)
+    /// <summary>Sleeps to the next frame's deadline; returns how many seconds past it the wait ended.</summary>
+    public double Wait(int targetFrameRate)
     {
         if (targetFrameRate <= 0) throw new ArgumentOutOfRangeException(nameof(targetFrameRate));
         double now = NativeClock.Now();
@@ -22,5 +23,6 @@ public sealed class FramePacer
         // millisecond only adds jitter.
         if (m_deadline - now > 0.0005)
             NativeClock.SleepUntil(m_deadline);
+        return NativeClock.Now() - m_deadline;
     }
 }

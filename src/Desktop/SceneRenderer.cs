@@ -31,6 +31,13 @@ sealed class SceneRenderer : IDisposable
         m_text = text;
     }
 
+    /// <summary>
+    /// True when the last frame drew something from a stand-in (a font atlas of a near size, a texture
+    /// stored smaller than drawn) whose proper version comes in a later frame: that frame must be drawn
+    /// although the scene does not change.
+    /// </summary>
+    public bool WantsAnotherFrame => m_fonts.StandInDrawn || m_textures.ReloadDeferred;
+
     /// <summary>Number of graphics drawn in the last frame.</summary>
     public int LastDrawCount { get; private set; }
 

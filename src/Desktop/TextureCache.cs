@@ -48,10 +48,14 @@ sealed unsafe class TextureCache : IDisposable
     /// <summary>Bytes held by textures (mipmaps included), for the memory bench and tests.</summary>
     public long Bytes => m_textures.Values.Where(t => t.valid).Sum(t => (long)t.texture.Width * t.texture.Height * (t.mipmapped ? 16 : 12) / 3);
 
+    /// <summary>True when this frame drew a texture smaller than it is wanted because one reload per frame was done already.</summary>
+    public bool ReloadDeferred { get; private set; }
+
     public void BeginFrame(long frame)
     {
         m_frame = frame;
         m_reloadsThisFrame = 0;
+        ReloadDeferred = false;
     }
 
     /// <summary>
@@ -70,7 +74,11 @@ sealed unsafe class TextureCache : IDisposable
             entry = Load(sprite, need);
             m_textures[sprite.address] = entry;
         }
-        else if (entry.valid && need > entry.level && m_reloadsThisFrame == 0)
+        else if (entry.valid && need > entry.level && m_reloadsThisFrame > 0)
+        {
+            ReloadDeferred = true;
+        }
+        else if (entry.valid && need > entry.level)
         {
             // Drawn larger than stored: make it again at the larger level (one per frame, to spread the work).
             m_reloadsThisFrame++;

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+// A 540x960 raylib window that does nothing but keep its frame loop at 60 per second:
+//   present  clear and present every frame (what a naive game loop costs)
+//   poll     draw one frame, then only poll input each frame (the floor of an idle game)
+// Options: --mode present|poll, --seconds N (quit after N seconds; default runs until closed).
+// LP_NUM_THREADS and friends are taken from the environment as they are.
+string mode = "present";
+double seconds = double.PositiveInfinity;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--mode" when i + 1 < args.Length: mode = args[++i]; break;
+        case "--seconds" when i + 1 < args.Length: seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+        default:
+            Console.Error.WriteLine("usage: BareWindow [--mode present|poll] [--seconds N]");
+            return 2;
+    }
+}
+if (mode is not ("present" or "poll"))
+{
+    Console.Error.WriteLine($"BareWindow: unknown mode {mode}");
+    return 2;
+}
+
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+Raylib.InitWindow(540, 960, "BareWindow");
+Raylib.SetExitKey(KeyboardKey.Null);
+Console.WriteLine($"BareWindow: {mode}, renderer {Renderer()}");
+
+const double Period = 1.0 / 60.0;
+var clock = Stopwatch.StartNew();
+double deadline = Period;
+bool drawn = false;
+while (!Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds)
+{
+    if (mode == "present" || !drawn)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(18, 74, 44, 255));
+        Raylib.DrawRectangle(20, 20, 200, 120, Color.White);
+        Raylib.EndDrawing(); // presents and polls
+        drawn = true;
+    }
+    else
+    {
+        Raylib.PollInputEvents();
+    }
+    // Sleep to the next frame's deadline; after a stall start again from now.
+    double now = clock.Elapsed.TotalSeconds;
+    if (now - deadline > 2 * Period) deadline = now;
+    double wait = deadline - now;
+    if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    deadline += Period;
+}
+Raylib.CloseWindow();
+return 0;
+
+static unsafe string Renderer()
+{
+    // GL_RENDERER, read through the GL library raylib has loaded.
+    var p = glGetString(0x1F01);
+    return p == null ? "unknown" : Marshal.PtrToStringUTF8((IntPtr)p) ?? "unknown";
+}
+
+static partial class Program
+{
+    [DllImport("libGL.so.1")]
+    static extern unsafe byte* glGetString(uint name);
+}

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// Clicks whose press and release reach the window together (a touchpad's tap-to-click; xdotool's
+/// click sends both at once) count like any other, and nothing is counted twice: on the built-in check
+/// scene's button, which logs each click, and on the real game's stock.
+/// </summary>
+public sealed class InstantClickTests : IDisposable
+{
+    const string Clicked = "[INFO] clicked Canvas/Button";
+    const string GameRoot = "Engine/Canvas/ViewRoot/GameView/GameRoot/";
+
+    readonly VirtualDisplay m_display = new();
+    readonly List<GameProcess> m_games = new();
+
+    public void Dispose()
+    {
+        foreach (var g in m_games) g.Dispose();
+        m_display.Dispose();
+    }
+
+    GameProcess Start(params string[] args)
+    {
+        var game = new GameProcess(m_display.Name, ["--size", "540x960", "--layout-dump", "layout.json", .. args]);
+        m_games.Add(game);
+        return game;
+    }
+
+    record struct Element(string path, string name, double x, double y, double w, double h)
+    {
+        public (int x, int y) centre => ((int)(x + w / 2), (int)(y + h / 2));
+    }
+
+    static List<Element> ReadDump(GameProcess game)
+    {
+        string file = Path.Combine(game.WorkDir, "layout.json");
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+                return doc.RootElement.EnumerateArray().Select(e => new Element(e.GetProperty("path").GetString()!, e.GetProperty("name").GetString()!,
+                    e.GetProperty("x").GetDouble(), e.GetProperty("y").GetDouble(), e.GetProperty("w").GetDouble(), e.GetProperty("h").GetDouble())).ToList();
+            }
+            catch (Exception e) when ((e is IOException or JsonException) && attempt < 100)
+            {
+                Thread.Sleep(50);
+            }
+        }
+    }
+
+    /// <summary>Polls the layout dump until <paramref name="done"/> holds for it, and returns that dump.</summary>
+    static List<Element> WaitForDump(GameProcess game, Func<List<Element>, bool> done, string what, double seconds = 20)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            var dump = ReadDump(game);
+            if (done(dump)) return dump;
+            Thread.Sleep(50);
+        }
+        throw new Xunit.Sdk.XunitException($"{what} did not happen in {seconds} s; output:\n{game.Transcript}");
+    }
+
+    static int Count(GameProcess game) => game.Lines.Count(l => l == Clicked);
+
+    /// <summary>Waits for <paramref name="expected"/> clicks, then a while longer to see that no more come.</summary>
+    static void ExpectClicks(GameProcess game, int expected, string what)
+    {
+        var sw = Stopwatch.StartNew();
+        while (Count(game) < expected && sw.Elapsed.TotalSeconds < 5) Thread.Sleep(20);
+        Thread.Sleep(500);
+        Assert.True(Count(game) == expected, $"{what}: {Count(game)} clicks, expected {expected}; output:\n{game.Transcript}");
+    }
+
+    /// <summary>Before each: the pointer rests on the button. The last one ends elsewhere.</summary>
+    public static TheoryData<string, string[], int> Clicks => new()
+    {
+        { "instant click", ["click", "1"], 1 },
+        { "two instant clicks apart", ["click", "--repeat", "2", "--delay", "250", "1"], 2 },
+        { "slow click", ["mousedown", "1", "sleep", "0.1", "mouseup", "1"], 1 },
+        { "press dragged off the button", ["mousedown", "1", "sleep", "0.1", "mousemove_relative", "0", "200", "sleep", "0.1", "mouseup", "1"], 0 },
+        { "instant click outside the window", ["mousemove", "5", "5", "sleep", "0.2", "click", "1"], 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clicks))]
+    public void ClicksOnTheButtonCountOnceEach(string what, string[] xdotool, int expected)
+    {
+        var game = Start("--builtin-scene", "--quit-after", "20");
+        var button = WaitForDump(game, d => d.Any(e => e.path == "Canvas/Button"), "the button's layout").Single(e => e.path == "Canvas/Button");
+        string window = game.WindowId().ToString();
+        var (x, y) = button.centre;
+        game.XDoTool("mousemove", "--window", window, x.ToString(), y.ToString());
+        Thread.Sleep(200);
+
+        game.XDoTool(xdotool);
+        ExpectClicks(game, expected, what);
+
+        // The window still takes an instant click on the button, once.
+        game.XDoTool("mousemove", "--window", window, x.ToString(), y.ToString(), "sleep", "0.2", "click", "1");
+        ExpectClicks(game, expected + 1, what + ", then an instant click");
+    }
+
+    static bool IsCard(Element e) => e.path.StartsWith(GameRoot) && e.name.Length == 3 && int.TryParse(e.name, out _);
+
+    static int Waste(List<Element> dump) => dump.Count(e => IsCard(e) && e.path.StartsWith(GameRoot + "RootTemp/Waste/"));
+
+    /// <summary>Waits until all 52 cards are dealt and stay where they are for a second.</summary>
+    static List<Element> WaitForRest(GameProcess game)
+    {
+        string last = "";
+        var still = Stopwatch.StartNew();
+        return WaitForDump(game, d =>
+        {
+            string cards = string.Join("\n", d.Where(IsCard).Select(e => $"{e.path} {e.x},{e.y}"));
+            if (cards != last || d.Count(IsCard) != 52)
+            {
+                last = cards;
+                still.Restart();
+            }
+            return still.Elapsed.TotalSeconds > 1;
+        }, "the deal");
+    }
+
+    [Fact]
+    public void InstantAndSlowClicksOnTheStockEachDrawOneCard()
+    {
+        var game = Start("--seed", "16", "--quit-after", "60");
+        var stock = WaitForRest(game).Single(e => e.path == GameRoot + "RootTemp/Stock");
+        string window = game.WindowId().ToString();
+        game.XDoTool("mousemove", "--window", window, stock.centre.x.ToString(), stock.centre.y.ToString());
+        Thread.Sleep(200);
+
+        string[][] clicks = [["click", "1"], ["mousedown", "1", "sleep", "0.1", "mouseup", "1"], ["click", "1"]];
+        for (int i = 0; i < clicks.Length; i++)
+        {
+            game.XDoTool(clicks[i]);
+            WaitForDump(game, d => Waste(d) > i, $"draw {i + 1} ({string.Join(' ', clicks[i])})", 5);
+            Thread.Sleep(700);
+            Assert.Equal(i + 1, Waste(ReadDump(game)));
+        }
+    }
+}

@@ -3,8 +3,8 @@ namespace PrefabGen;
 /// <summary>
 /// The table view. On the 750-unit-wide canvas the seven columns stand 104 units apart (x = 63 + 104 i), the four
 /// foundations over columns 0 to 3, the waste over column 4 (its fan reaches 77 units to the right) and the stock
-/// over column 6. On wider canvases the table code moves the area edges in by a side margin; the columns then spread
-/// so the outer ones stay under the first foundation and the stock.
+/// over column 6. On wider canvases the table code moves the area edges in by a side margin; the columns then spread,
+/// and every pile of the top row stays over its column (see <see cref="BuildTable"/>).
 /// </summary>
 static class GameViewPrefab
 {
@@ -37,15 +37,19 @@ static class GameViewPrefab
 
     static void BuildTable(El table)
     {
-        // Foundations, anchored to the left edge of their area.
-        var end = table.Add("RootEnd").TopBand(RowTop, Style.CardH);
+        // The table code moves only the left edge of the foundation area and only the right edge of the stock
+        // area in by the side margin, and both edges of the columns' area. So the foundation area spans the left
+        // half of the table and the stock area the right half: each is then exactly half as wide as the columns'
+        // area on every canvas, and a pile anchored at thirds of its half (with the columns' offsets) stays over
+        // its column however far the columns spread. Column i sits at i / 6 of the columns' area plus 63 - 21 i.
+        var end = table.Add("RootEnd").TopBand(RowTop, Style.CardH).Anchors(0, 1, 0.5f, 1);
         for (int i = 0; i < 4; i++)
-            Pile(end.Add("End" + i), 0, Edge + Pitch * i).Image(Style.SlotFoundation);
+            Pile(end.Add("End" + i), i / 3f, Edge - 21 * i).Image(Style.SlotFoundation);
 
-        // Waste (child 0), then stock (child 1), anchored to the right edge of their area.
-        var temp = table.Add("RootTemp").TopBand(RowTop, Style.CardH);
-        Pile(temp.Add("Waste"), 1, -(Edge + Pitch * 2)).Image(Style.SlotEmpty);
-        var stock = Pile(temp.Add("Stock"), 1, -Edge).Image(Style.SlotStock, raycast: true);
+        // Waste (child 0) over column 4, then stock (child 1) over column 6.
+        var temp = table.Add("RootTemp").TopBand(RowTop, Style.CardH).Anchors(0.5f, 1, 1, 1);
+        Pile(temp.Add("Waste"), 1 / 3f, Edge - 21 * 4).Image(Style.SlotEmpty);
+        var stock = Pile(temp.Add("Stock"), 1, Edge - 21 * 6).Image(Style.SlotStock, raycast: true);
         stock.With("Button", ("transition", "None"));
         stock.Silent = true;
 

@@ -8,6 +8,7 @@ using Platform.Assets;
 using Platform.Core;
 using Platform.Scene;
 using Platform.Testing;
+using Game.Tests.TestSupport;
 
 namespace Game.Tests.Features;
 
@@ -15,51 +16,10 @@ namespace Game.Tests.Features;
 /// The real game on a fresh test host: the shipped content, the start scene "Main" up to the loaded Main
 /// module, then the feature views opened through the view manager and driven by pointer input.
 /// </summary>
-public abstract class FeatureTest : IDisposable
+public abstract class FeatureTest : HostTest
 {
-    public const string ViewRoot = "Engine/Canvas/ViewRoot/";
-
-    protected readonly TestHost host;
-    protected readonly MemoryLogSink log = new();
-
-    protected FeatureTest()
-    {
-        host = TestHost.Start();
-        Log.AddSink(log);
-        Assets.Initialize();
-    }
-
-    public virtual void Dispose()
-    {
-        Log.RemoveSink(log);
-        host.Dispose();
-        GameConfigs.Register();
-    }
-
-    protected static UIManager ui => UIManager.instance;
-
-    protected IEnumerable<string> Lines(LogLevel level) => log.Of(level).Select(e => e.message);
-
-    /// <summary>Steps frames until the condition holds, giving background loads real time between frames.</summary>
-    protected void WaitFor(Func<bool> condition, string what, double seconds = 10)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds)
-                throw new TimeoutException(what + " not met; log:\n" + string.Join("\n", log.entries.TakeLast(15).Select(e => $"{e.level}: {e.message}")));
-            host.Step();
-            if (!condition() && Assets.pendingCount > 0) Thread.Sleep(1);
-        }
-    }
-
     /// <summary>The real start, until the table view is up.</summary>
-    protected void StartGame()
-    {
-        SceneManager.LoadScene("Main");
-        WaitFor(() => ModuleManager.hasInstance && ModuleManager.instance.IsModuleLoad(ModuleConst.Main) && ui.IsViewActive("GameView"),
-            "module Main loaded with the table view");
-    }
+    protected void StartGame() => LoadMain(withTableView: true);
 
     /// <summary>Loads and shows a view in this frame (so its entrance has not moved yet) and returns it.</summary>
     protected T Show<T>(string name, Bundle? bundle = null) where T : UIView

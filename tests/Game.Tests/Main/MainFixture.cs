@@ -6,6 +6,7 @@ using Platform.Assets;
 using Platform.Core;
 using Platform.Scene;
 using Platform.Testing;
+using Game.Tests.TestSupport;
 
 namespace Game.Tests.Main;
 
@@ -108,50 +109,23 @@ public sealed class MainContent : IDisposable
 }
 
 /// <summary>A fresh host with the start-up content; the log is recorded.</summary>
-public abstract class MainTest : IDisposable
+public abstract class MainTest : HostTest
 {
-    protected readonly TestHost host;
-    protected readonly MemoryLogSink log = new();
     private readonly MainContent m_content;
 
     protected MainTest(bool isDebug = true)
     {
-        host = TestHost.Start();
-        Log.AddSink(log);
         m_content = new MainContent(isDebug);
     }
 
-    public virtual void Dispose()
+    public override void Dispose()
     {
-        Log.RemoveSink(log);
-        host.Dispose();
+        base.Dispose();
         m_content.Dispose();
-        // Tests may swap a table; the next start registers the game's own again anyway.
-        GameConfigs.Register();
     }
-
-    protected IEnumerable<string> Lines(LogLevel level) => log.Of(level).Select(e => e.message);
 
     protected IEnumerable<string> AllLines => log.entries.Select(e => e.message);
 
-    protected void WaitFor(Func<bool> condition, string what, double seconds = 10)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds)
-                throw new TimeoutException(what + " not met; log:\n" + string.Join("\n", log.entries.TakeLast(15).Select(e => $"{e.level}: {e.message}")));
-            host.Step();
-            if (!condition() && Assets.pendingCount > 0) Thread.Sleep(1);
-        }
-    }
-
     /// <summary>The real start: the start scene, until the Main module has loaded.</summary>
-    protected void StartGame()
-    {
-        SceneManager.LoadScene("Main");
-        WaitFor(() => ModuleManager.hasInstance && ModuleManager.instance.IsModuleLoad(ModuleConst.Main), "module Main loaded");
-    }
-
-    protected static UIManager ui => UIManager.instance;
+    protected void StartGame() => LoadMain();
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Game.Data;
 using Game.Framework;
 using Game.Framework.UI;
+using Game.Config;
+using Platform.App;
 using Platform.Core;
 using Platform.Scene;
 using Platform.Storage;
@@ -16,41 +18,32 @@ namespace Game.Tests.TestSupport;
 /// pointer input at the places a player would touch. Each test starts from an empty preference store and
 /// fresh records.
 /// </summary>
-public abstract class TableTest : IDisposable
+public abstract class TableTest : HostTest
 {
     public const int POS_END = GameSystem.POS_END;
     public const int POS_TEMP = GameSystem.POS_TEMP;
     public const int POS_CONTENT = GameSystem.POS_CONTENT;
 
-    protected readonly TestHost host;
-    protected readonly MemoryLogSink log = new();
     private GameSystem? m_table;
 
-    protected TableTest(int width = 540, int height = 960, float frameTime = TestHost.DefaultFrameTime)
+    protected TableTest(int width = Screen.DefaultWidth, int height = Screen.DefaultHeight, float frameTime = TestHost.DefaultFrameTime)
+        : base(width, height, frameTime)
     {
-        host = TestHost.Start(width, height, frameTime);
-        Log.AddSink(log);
         DropRecords();
     }
 
-    public virtual void Dispose()
+    public override void Dispose()
     {
-        Log.RemoveSink(log);
-        host.Dispose();
+        base.Dispose();
         DropRecords();
     }
 
     /// <summary>Forgets the process-wide records, so the next use loads them from the current store.</summary>
-    public static void DropRecords()
-    {
-        FreshRecords.Drop<GameData>();
-        FreshRecords.Drop<UserData>();
-        UserInfo.ForgetInstance();
-    }
+    public static void DropRecords() => FreshRecords.DropAll();
 
-    protected GameSystem table => m_table ?? throw new InvalidOperationException("the game has not been started");
+    protected virtual GameSystem table => m_table ?? throw new InvalidOperationException("the game has not been started");
 
-    protected GameData data => GameData.instance;
+    protected static GameData data => GameData.instance;
 
     /// <summary>
     /// Starts the application with the engine's random function seeded, and waits until the first deal is
@@ -58,11 +51,15 @@ public abstract class TableTest : IDisposable
     /// </summary>
     protected void StartGame(int seed = 1)
     {
-        Platform.Core.Random.InitState(seed);
-        SceneManager.LoadScene("Main");
-        host.RunUntil(() => ModuleManager.hasInstance && ModuleManager.instance.IsModuleLoad("Main"), 20, "module Main loaded");
-        m_table = ((MainModule)ModuleManager.instance.GetModule("Main")!).gameSystem!;
+        StartTable(seed);
         WaitDealt();
+    }
+
+    /// <summary>Loads the start scene on a seeded deck up to the Main module (and the table view when asked), and takes its table.</summary>
+    protected void StartTable(int seed, bool withTableView = false)
+    {
+        LoadMain(seed, withTableView, 20);
+        m_table = ((MainModule)ModuleManager.instance.GetModule(ModuleConst.Main)!).gameSystem!;
     }
 
     /// <summary>Writes a setting before the start (the settings are read when first used).</summary>
@@ -162,10 +159,12 @@ public abstract class TableTest : IDisposable
         var rect = card.transform.worldRect;
         var pile = Pile(card.pos, card.col);
         int index = pile.IndexOf(card);
+        // Screen y grows upwards: a covered column card shows its upper edge; a covered waste card its left edge.
+        float scale = rect.height / table.dimensionsHelper.cardHeight;
         if (card.pos == POS_CONTENT && index >= 0 && index < pile.Count - 1)
-            return new Vector2(rect.center.X, rect.yMax - 4f);
+            return new Vector2(rect.center.X, rect.yMax - 4f * scale);
         if (card.pos == POS_TEMP && card.col == GameSystem.TEMP_COL_SHOW && index < pile.Count - 1)
-            return new Vector2(rect.xMin + 6f, rect.center.Y);
+            return new Vector2(rect.xMin + 6f * scale, rect.center.Y);
         return rect.center;
     }
 
@@ -191,8 +190,6 @@ public abstract class TableTest : IDisposable
     protected string ViewText(string path) => ViewElement(path).sceneObject.GetComponent<Platform.UI.Text>()!.text;
 
     protected int NoMoveSounds => host.audio.PlaysOf("no_move").Count();
-
-    protected static UIManager ui => UIManager.instance;
 
     /// <summary>Positions agree to a hundredth of a unit (reparenting keeps the place on screen up to float error).</summary>
     protected static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 0.01f)

@@ -20,8 +20,8 @@ public sealed class WinViewTests : PlayTest
         host.Run(0.5);
         int deals = host.audio.PlaysOf("start").Count();
 
-        host.TapPath(ViewRootPath + (ok ? "WinView/Content/BtnOk" : "WinView/BtnClose"));
-        host.TapPath(ViewRootPath + (ok ? "WinView/Content/BtnOk" : "WinView/BtnClose"));
+        host.TapPath(ViewRoot + (ok ? "WinView/Content/BtnOk" : "WinView/BtnClose"));
+        host.TapPath(ViewRoot + (ok ? "WinView/Content/BtnOk" : "WinView/BtnClose"));
         host.Run(1.0);
         WaitIdle();
 

@@ -167,7 +167,7 @@ public sealed class SaveTests : PlayTest
         // The clock runs on behind the dialog; confirming saves again, with the later time.
         WaitFor(() => ui.IsViewActive("QuitView"), "the quit dialog");
         host.Run(2.0);
-        host.TapPath(ViewRootPath + "QuitView/Content/BtnNo");
+        host.TapPath(ViewRoot + "QuitView/Content/BtnNo");
         Assert.True(Application.isQuitRequested);
         Assert.True(long.Parse(Prefs.GetString("KEY_TIME")) >= long.Parse(savedTime) + 2 * GameSystem.TICKS_PER_SECOND);
     }

@@ -103,6 +103,6 @@ public sealed class WholeGameTests : PlayTest
         Assert.True(data.time > 0);
         Assert.False(data.HasGame());
         host.Run(0.5);
-        Assert.Equal(data.score.ToString(), Platform.Testing.TestHost.Find(ViewRootPath + "WinView/Content/TextScore").GetComponent<Platform.UI.Text>()!.text);
+        Assert.Equal(data.score.ToString(), Platform.Testing.TestHost.Find(ViewRoot + "WinView/Content/TextScore").GetComponent<Platform.UI.Text>()!.text);
     }
 }

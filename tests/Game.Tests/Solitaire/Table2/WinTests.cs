@@ -129,5 +129,5 @@ public sealed class WinTests : PlayTest
     }
 
     private static string Text(string path) =>
-        Platform.Testing.TestHost.Find(ViewRootPath + path).GetComponent<Platform.UI.Text>()!.text;
+        Platform.Testing.TestHost.Find(ViewRoot + path).GetComponent<Platform.UI.Text>()!.text;
 }

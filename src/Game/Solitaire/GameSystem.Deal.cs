@@ -91,6 +91,12 @@ public partial class GameSystem
         HideDroppableLight();
         m_rectPromptLight?.sceneObject.SetActive(false);
 
+        ClearPiles();
+    }
+
+    /// <summary>Every pile empty; every card hidden in the free layer.</summary>
+    private void ClearPiles()
+    {
         foreach (var group in m_endCardGroup) group.Clear();
         foreach (var group in m_tempCardGroup) group.Clear();
         foreach (var group in m_contentCardGroup) group.Clear();

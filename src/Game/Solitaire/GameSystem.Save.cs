@@ -115,17 +115,7 @@ public partial class GameSystem
         m_win = false;
         m_isDragging = false;
         m_draggingCards.Clear();
-        foreach (var group in m_endCardGroup) group.Clear();
-        foreach (var group in m_tempCardGroup) group.Clear();
-        foreach (var group in m_contentCardGroup) group.Clear();
-        foreach (var card in m_cards)
-        {
-            card.sceneObject.SetActive(false);
-            card.transform.SetParent(m_rootMove, false);
-            card.transform.localScale = Vector3.One;
-            card.EnableControl(true);
-            card.SetMovable(false);
-        }
+        ClearPiles();
         SetTouchable(true);
     }
 

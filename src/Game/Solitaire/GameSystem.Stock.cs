@@ -16,43 +16,24 @@ public partial class GameSystem
         var pile = GetCards(card.pos, card.col);
         if (!IsTop(pile, card)) return;
 
-        Card moving;
-        int pos, col;
-        if (card.col == TEMP_COL_HIDE)
+        if (card.col != TEMP_COL_HIDE)
         {
-            if (GameData.instance.gameMode == GameMode.ThreeCard)
-            {
-                moving = pile.Count >= 3 ? pile[pile.Count - 3] : pile[0];
-            }
-            else
-            {
-                moving = card;
-                card.SetFront(true);
-            }
-            pos = POS_TEMP;
-            col = TEMP_COL_SHOW;
+            MoveToTakingPile(card, toFoundation: true);
+            return;
+        }
+
+        Card moving;
+        if (GameData.instance.gameMode == GameMode.ThreeCard)
+        {
+            moving = pile.Count >= 3 ? pile[pile.Count - 3] : pile[0];
         }
         else
         {
             moving = card;
-            col = GetEndDropCol(card);
-            if (col >= 0)
-            {
-                pos = POS_END;
-            }
-            else
-            {
-                col = GetContentDropCol(card);
-                if (col < 0)
-                {
-                    PlaySfx("no_move");
-                    return;
-                }
-                pos = POS_CONTENT;
-            }
+            card.SetFront(true);
         }
         AddState(ControlState.Click);
-        OnCardMove(moving, pos, col, () => RemoveState(ControlState.Click));
+        OnCardMove(moving, POS_TEMP, TEMP_COL_SHOW, () => RemoveState(ControlState.Click));
     }
 
     /// <summary>Turns the whole waste back into the stock (the button on the stock's pile element).</summary>

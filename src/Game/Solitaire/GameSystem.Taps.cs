@@ -41,23 +41,27 @@ public partial class GameSystem
             PlaySfx("no_move");
             return;
         }
-        int pos, col;
-        var column = GetCards(card.pos, card.col);
-        int end = IsTop(column, card) ? GetEndDropCol(card) : -1;
-        if (end >= 0)
+        // Only a column's top card may go to a foundation; a run below it goes along to a column.
+        MoveToTakingPile(card, toFoundation: IsTop(GetCards(card.pos, card.col), card));
+    }
+
+    /// <summary>
+    /// A tapped card goes to the first foundation that takes it (when <paramref name="toFoundation"/>), else to
+    /// the first column that takes it; when none does, the no-move sound plays.
+    /// </summary>
+    private void MoveToTakingPile(Card card, bool toFoundation)
+    {
+        int pos = POS_END;
+        int col = toFoundation ? GetEndDropCol(card) : -1;
+        if (col < 0)
         {
-            pos = POS_END;
-            col = end;
-        }
-        else
-        {
-            col = GetContentDropCol(card);
-            if (col < 0)
-            {
-                PlaySfx("no_move");
-                return;
-            }
             pos = POS_CONTENT;
+            col = GetContentDropCol(card);
+        }
+        if (col < 0)
+        {
+            PlaySfx("no_move");
+            return;
         }
         AddState(ControlState.Click);
         OnCardMove(card, pos, col, () => RemoveState(ControlState.Click));

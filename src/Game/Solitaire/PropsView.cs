@@ -1,5 +1,5 @@
 using Game.Framework.UI;
-using Platform.Core;
+using Game.Widgets;
 using Platform.Tweening;
 using Platform.UI;
 
@@ -14,24 +14,13 @@ public class PropsView : UIView
 
     protected override void OnInit()
     {
-        BindButton("BtnClose", () => UITween.HideToTop(this, 0.4f, Ease.InBack, () => UIManager.instance.Hide(name)));
-        BindButton("Content/BtnBuy", () => OnBuyClick?.Invoke());
+        this.BindButton("BtnClose", () => UITween.HideToTop(this, 0.4f, Ease.InBack, () => UIManager.instance.Hide(name)));
+        this.BindButton("Content/BtnBuy", () => OnBuyClick?.Invoke());
         m_textDiamond = rectElement.Find("Content/Diamond/Text")?.sceneObject.GetComponent<Text>();
     }
 
     public void SetDiamondCount(int value)
     {
         if (m_textDiamond != null) m_textDiamond.text = value.ToString("0,0", System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    private void BindButton(string path, Action action)
-    {
-        var button = rectElement.Find(path)?.sceneObject.GetComponent<Button>();
-        if (button == null)
-        {
-            Log.Warning("{0}: no button at {1}", name, path);
-            return;
-        }
-        button.onClick.AddListener(action);
     }
 }

@@ -1,6 +1,6 @@
 using Game.Framework.UI;
+using Game.Widgets;
 using Platform.App;
-using Platform.Core;
 using Platform.Storage;
 using Platform.Tweening;
 using Platform.UI;
@@ -28,9 +28,9 @@ public class QuitView : UIView
 
     protected override void OnInit()
     {
-        BindButton(BtnClosePath, Close);
-        BindButton(BtnYesPath, Close);
-        BindButton(BtnNoPath, Quit);
+        this.BindButton(BtnClosePath, Close);
+        this.BindButton(BtnYesPath, Close);
+        this.BindButton(BtnNoPath, Quit);
     }
 
     protected override void OnShow() => UITween.ShowFromTop(this, 0.4f, Ease.OutBack, null);
@@ -50,16 +50,5 @@ public class QuitView : UIView
         OnQuitOk?.Invoke();
         Prefs.Save();
         Application.Quit();
-    }
-
-    private void BindButton(string path, Action action)
-    {
-        var button = rectElement.Find(path)?.sceneObject.GetComponent<Button>();
-        if (button == null)
-        {
-            Log.Warning("{0}: no button at {1}", name, path);
-            return;
-        }
-        button.onClick.AddListener(action);
     }
 }

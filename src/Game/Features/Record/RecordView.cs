@@ -1,6 +1,7 @@
 using System.Globalization;
 using Game.Data;
 using Game.Framework.UI;
+using Game.Widgets;
 using Platform.Core;
 using Platform.Scene;
 using Platform.UI;
@@ -45,8 +46,8 @@ public class RecordView : UIView
             for (int i = 0; i < rows.childCount; i++) m_items.Add(new RecordItem(rows.GetChild(i)));
         if (m_items.Count < 8) Log.Warning("{0}: {1} rows at {2}, 8 needed", name, m_items.Count, RowsPath);
 
-        BindButton("BtnClose", OnCloseClick);
-        BindButton("Content/BtnReset", OnResetClick);
+        this.BindButton("BtnClose", OnCloseClick);
+        this.BindButton("Content/BtnReset", OnResetClick);
     }
 
     protected override void OnShow()
@@ -95,16 +96,5 @@ public class RecordView : UIView
         UserData.instance.ClearData();
         Solitaire.Toast.ToastSystem.instance.Show("Data Clear");
         UpdateData();
-    }
-
-    private void BindButton(string path, Action action)
-    {
-        var button = rectElement.Find(path)?.sceneObject.GetComponent<Button>();
-        if (button == null)
-        {
-            Log.Warning("{0}: no button at {1}", name, path);
-            return;
-        }
-        button.onClick.AddListener(action);
     }
 }

@@ -45,14 +45,17 @@ static class SettingPrefabs
         Toggle(row, true, on, off);
     }
 
-    // One half of the draw-mode choice: green when chosen, grey when not.
+    // One half of the draw-mode choice: green with a white label when chosen, grey with a dark one when not
+    // (each state's picture carries its own label, so the label's colour follows the state).
     static void Segment(El group, string name, string label, float x, bool on)
     {
         var t = group.Add(name).Centre(x, 0, 272, Style.RowHeight);
         t.Image(null, Style.Clear, raycast: true);
         var offEl = t.Add("Off").Fill().SetActive(!on).Image(Style.ButtonArt(Style.Tone.Grey));
         var onEl = t.Add("On").Fill().SetActive(on).Image(Style.ButtonArt(Style.Tone.Green));
-        t.Add("Text").Fill().Pos(0, Style.RowHeight * Style.ButtonFaceShift).Label(label, Style.FontButton, Style.White, bold: true);
+        foreach (var (state, tone) in new[] { (offEl, Style.Tone.Grey), (onEl, Style.Tone.Green) })
+            state.Add("Text").Fill().Pos(0, Style.RowHeight * Style.ButtonFaceShift)
+                .Label(label, Style.FontButton, Style.ButtonInk(tone), bold: true);
         Toggle(t, on, onEl, offEl);
     }
 

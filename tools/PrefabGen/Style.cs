@@ -73,6 +73,12 @@ static class Style
         _ => UI + "btn_grey",
     };
 
+    /// <summary>
+    /// Label and icon colour on a button of a tone: white reads well on green and blue, but on the light grey
+    /// of the secondary buttons it washes out (about 2 : 1), so those carry dark ink (about 6 : 1).
+    /// </summary>
+    public static Rgba ButtonInk(Tone tone) => tone == Tone.Grey ? Ink : White;
+
     public static string Table(int style) => $"Texture/Bg/img_bg_{style + 1}";
     public static string Back(int style) => $"Texture/Card/CardBg/{style + 1}";
 
@@ -200,8 +206,9 @@ static class Ui
         float s = icon != null ? MathF.Min(h * 0.5f, 52) : 0, gap = icon != null ? 12 : 0;
         float total = s + gap + textW;
         if (total > w - 28) throw new InvalidOperationException($"{b.Path}: \"{label}\" does not fit a {w} wide button");
-        if (icon != null) b.Add("Icon").Centre(-total / 2 + s / 2, lift, s, s).Image(Style.Icon(icon));
-        b.Add("Text").Centre(-total / 2 + s + gap + textW / 2, lift, textW + 8, h).Label(label, fontSize, Style.White, bold: true);
+        var ink = Style.ButtonInk(tone);
+        if (icon != null) b.Add("Icon").Centre(-total / 2 + s / 2, lift, s, s).Image(Style.Icon(icon), ink == Style.White ? (Rgba?)null : ink);
+        b.Add("Text").Centre(-total / 2 + s + gap + textW / 2, lift, textW + 8, h).Label(label, fontSize, ink, bold: true);
         return b;
     }
 

@@ -35,15 +35,16 @@ static class PagePrefabs
 
     public static El Rule(ITextMeasurer measurer)
     {
-        // As tall as the shortest canvas allows, less a margin; the page scrolls inside.
-        const float height = 1180, inset = 24, textW = 680 - 2 * 32 - 2 * inset;
+        // As tall as the shortest canvas allows, less a margin; the page scrolls inside. The texts are as wide as
+        // the scroll view (the panel less its padding), less the viewport's and their own insets.
+        const float height = 1180, inset = 24, viewportInset = 4, textW = 680 - 2 * 32 - 2 * viewportInset - 2 * inset;
         var d = new Dialog("RuleView", "How to Play", 680);
         var c = d.Content;
         float top = Dialog.BodyTop + 16;
         var scroll = d.Top(c.Add("Scroll View"), top, 680 - 64, height - Style.Pad - Style.RimWidth - top);
         scroll.Rounded("Bg", Style.RowA, 22);
         scroll.Image(null, Style.Clear, raycast: true);
-        var viewport = scroll.Add("Viewport").Fill(4, 8, 4, 8).With("RectMask");
+        var viewport = scroll.Add("Viewport").Fill(viewportInset, 8, viewportInset, 8).With("RectMask");
 
         // Headings and paragraphs stacked from the top; each text gets exactly the height its lines take.
         var page = viewport.Add("Content");
@@ -72,8 +73,10 @@ static class PagePrefabs
     // The height the window's layout gives the text at this width, with a little room for rounding.
     static float Height(ITextMeasurer m, string text, int size, bool bold, float width)
     {
-        // Counted a little narrower than drawn, so rounding in the window's own layout never needs a line more.
-        int lines = TextBlock.CountLines(m, text, size, bold, width * 0.97f);
+        // The window wraps with the same font widths, in proportion at every scale; counting a hair narrower than
+        // drawn keeps float rounding from ever needing a line more, without leaving a blank line under a paragraph
+        // whose lines happen to run close to the edge.
+        int lines = TextBlock.CountLines(m, text, size, bold, width * 0.995f);
         return MathF.Ceiling(lines * m.LineHeight(size) + 2);
     }
 }

@@ -45,7 +45,7 @@ static class RuleText
             "•  Waste to a column: +5\n" +
             "•  Waste to a foundation: +10\n" +
             "•  Column to a foundation: +10\n" +
-            "•  Turning up a face-down card in a column: +5\n" +
+            "•  Turning up a face-down card: +5\n" +
             "•  Foundation back to a column: –15\n" +
             "Moves between columns, turning cards from the stock and turning the waste over score nothing. The score " +
             "can go below zero."),

@@ -208,7 +208,8 @@ public class Text : Graphic
         int start = 0;
         while (start < line.Length)
         {
-            if (s_measurer.MeasureWidth(line.AsSpan(start), m_fontSize, isBold) <= width)
+            // Spaces may hang past the edge, as they do when drawn: only ink has to fit.
+            if (s_measurer.MeasureWidth(line.AsSpan(start).TrimEnd(' '), m_fontSize, isBold) <= width)
             {
                 output.Add(line[start..]);
                 return;
@@ -218,9 +219,9 @@ public class Text : Graphic
             int lastBreak = -1;
             for (int i = start; i < line.Length; i++)
             {
-                if (s_measurer.MeasureWidth(line.AsSpan(start, i - start + 1), m_fontSize, isBold) > width) break;
-                fit = i + 1;
                 char c = line[i];
+                if (c != ' ' && s_measurer.MeasureWidth(line.AsSpan(start, i - start + 1), m_fontSize, isBold) > width) break;
+                fit = i + 1;
                 if (c == ' ' || EstimateTextMeasurer.IsWide(c) || (i + 1 < line.Length && EstimateTextMeasurer.IsWide(line[i + 1])))
                     lastBreak = i + 1;
             }

@@ -91,6 +91,17 @@ public class GraphicTests : HostTest
         finally { Text.measurer = old; }
     }
 
+    [Theory]
+    [InlineData(77f, new[] { "one two", "three" })] // "one two" ends exactly at the edge; its space hangs
+    [InlineData(76f, new[] { "one", "two", "three" })]
+    public void A_word_ending_at_the_edge_stays_on_its_line(float width, string[] lines)
+    {
+        var text = Box("Label", null, 0, 0, 100, 50).AddComponent<Text>();
+        text.fontSize = 20; // 11 units per Latin character
+        text.text = "one two three";
+        Assert.Equal(lines, text.GetLines(width));
+    }
+
     private sealed class FixedMeasurer : ITextMeasurer
     {
         public float MeasureWidth(ReadOnlySpan<char> line, int fontSize, bool bold) => line.Length;

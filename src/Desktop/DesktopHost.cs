@@ -29,7 +29,7 @@ sealed class DesktopHost : IDisposable
     const int MinWidth = 360, MinHeight = 480;
     const float SplashFadeSeconds = 0.25f;
     const int MinimisedFrameRate = 10;
-    // Frames in which nothing changed are not drawn; this often the picture is drawn anyway.
+    // Frames in which nothing changed are not drawn; this often the picture is shown again anyway.
     const double RefreshSeconds = 0.5;
     static readonly Raylib_cs.Color SplashColor = new(18, 74, 44, 255);
     static readonly Raylib_cs.Color ClearColor = new(0, 0, 0, 255);
@@ -59,8 +59,8 @@ sealed class DesktopHost : IDisposable
     Vector2 m_prevMouse = new(float.NaN, float.NaN);
     long m_frame;
     long m_loops;
-    bool m_redraw;
-    double m_lastDrawn = double.NegativeInfinity;
+    bool m_redraw, m_present, m_splashDrawn;
+    double m_lastShown = double.NegativeInfinity;
     bool m_focused;
     ExposeWatch? m_expose;
     FrameStats? m_stats;
@@ -117,27 +117,27 @@ sealed class DesktopHost : IDisposable
             m_audio.Update();
             m_loops++;
 
-            bool drawn = false;
+            bool shown = false;
             // The flag is taken every frame, also while minimised, so a picture that changed
             // then is not drawn twice.
             if (RenderState.ConsumeChanged()) m_redraw = true;
             if (m_expose?.Damaged() == true)
             {
-                m_redraw = true;
+                m_present = true;
                 m_stats?.Damaged();
             }
             if (!m_minimised)
             {
-                if (m_redraw || HostWantsFrame(now))
+                bool present = m_present || ScreenshotDue(now) || now - m_lastShown >= RefreshSeconds;
+                if (m_redraw || present || HostWantsFrame())
                 {
-                    m_redraw = false;
-                    DrawFrame();
-                    m_lastDrawn = NativeClock.Now();
-                    drawn = true;
+                    m_redraw = m_present = false;
+                    shown = DrawFrame(present);
+                    if (shown) m_lastShown = NativeClock.Now();
                 }
                 DumpLayout();
             }
-            m_stats?.Frame(began, drawn, drawn ? m_lastDrawn : began);
+            m_stats?.Frame(began, shown, shown ? m_lastShown : began, m_renderer!.LastDamageShare);
             double late = m_pacer.Wait(m_minimised ? MinimisedFrameRate : FrameRate());
             m_stats?.Woke(late);
         }
@@ -145,16 +145,13 @@ sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Frames the window itself needs although the scene did not change: the splash while it fades
-    /// or its picture arrives, a font or texture the renderer made do with a stand-in for, a
-    /// screenshot that is due, and the refresh that repairs damage nobody reported.
+    /// or its picture arrives, and a font or texture the renderer made do with a stand-in for.
     /// </summary>
-    bool HostWantsFrame(double now)
-    {
-        if (m_splashPicture != null && (!m_splashPicture.Uploaded || !Splash.isVisible)) return true;
-        if (m_renderer!.WantsAnotherFrame) return true;
-        if (!m_screenshotTaken && m_options.ScreenshotFile != null && now - m_startTime >= m_options.ScreenshotAfter) return true;
-        return now - m_lastDrawn >= RefreshSeconds;
-    }
+    bool HostWantsFrame() =>
+        m_splashPicture != null && (!m_splashPicture.Uploaded || !Splash.isVisible) || m_renderer!.WantsAnotherFrame;
+
+    bool ScreenshotDue(double now) =>
+        !m_screenshotTaken && m_options.ScreenshotFile != null && m_startTime != 0 && now - m_startTime >= m_options.ScreenshotAfter;
 
     // ---- start-up ----
 
@@ -339,7 +336,7 @@ sealed class DesktopHost : IDisposable
             m_minimised = minimised;
             HostLog.Info(minimised ? "window minimised: pausing" : "window restored: resuming");
             Application.SetPaused(minimised);
-            m_redraw = true;
+            m_present = true;
             // Let go of a press that was under way; its release will never come.
             if (minimised && m_prevMouseDown)
             {
@@ -351,10 +348,10 @@ sealed class DesktopHost : IDisposable
         if (focused != m_focused)
         {
             m_focused = focused;
-            m_redraw = true;
+            m_present = true;
         }
         Application.SetFocused(focused);
-        if (Raylib.IsWindowResized()) m_redraw = true;
+        if (Raylib.IsWindowResized()) m_present = true;
         UpdateScreen();
     }
 
@@ -405,20 +402,30 @@ sealed class DesktopHost : IDisposable
         }
     }
 
-    void DrawFrame()
+    /// <summary>
+    /// Brings the kept picture up to date with the scene and shows it when it changed or
+    /// <paramref name="present"/> asks; returns whether the window got a new picture.
+    /// </summary>
+    bool DrawFrame(bool present)
     {
         m_frame++;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        BeginFrame(w, h);
         m_textures!.BeginFrame(m_frame);
         m_renderer!.BeginFrame(m_frame);
-        m_renderer.Draw(h);
-        DrawSplash(w, h);
-        Rlgl.DrawRenderBatchActive();
-        TakeScreenshotIfDue();
-        EndFrame();
+        // The splash lies over everything while it shows, and what it covered is drawn once it has gone.
+        bool splash = Splash.isVisible || m_splashAlpha > 0f;
+        bool changed = m_renderer.Render(w, h, splash || m_splashDrawn, splash ? () => DrawSplash(w, h) : null);
+        m_splashDrawn = splash;
+        bool show = changed || present;
+        if (show)
+        {
+            m_renderer.Present(w, h);
+            TakeScreenshotIfDue();
+            Raylib.SwapScreenBuffer();
+        }
         m_renderer.EndFrame();
         m_textures.EndFrame();
+        return show;
     }
 
     static void BeginFrame(int w, int h)

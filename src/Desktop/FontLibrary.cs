@@ -184,10 +184,14 @@ sealed unsafe class FontLibrary : IDisposable
         }
     }
 
-    static void Unload(FontFace face, int size, FontAtlas atlas)
+    /// <summary>Counts the atlases unloaded, after which a texture id may show other glyphs.</summary>
+    public long Generation { get; private set; }
+
+    void Unload(FontFace face, int size, FontAtlas atlas)
     {
         face.atlases.Remove(size);
         Raylib.UnloadFont(atlas.font);
+        Generation++;
     }
 
     public int AtlasCount => m_faces.Values.Sum(f => f.atlases.Count);

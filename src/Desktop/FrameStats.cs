@@ -14,9 +14,11 @@ sealed class FrameStats
 
     readonly string m_target;
     readonly List<double> m_intervals = new();
+    readonly List<(double at, double interval)> m_slow = new();
     readonly List<double> m_work = new();
     readonly List<double> m_lateness = new();
     readonly List<int> m_perSecond = new();
+    readonly List<double> m_damage = new();
     double m_firstLoop = double.NaN;
     long m_loops, m_drawn, m_damaged;
     double m_lastPresent = double.NaN;
@@ -31,8 +33,11 @@ sealed class FrameStats
         return string.IsNullOrEmpty(target) ? null : new FrameStats(target);
     }
 
-    /// <summary>One turn of the loop: when it began, whether it drew, and when its picture was presented.</summary>
-    public void Frame(double began, bool drawn, double presented)
+    /// <summary>
+    /// One turn of the loop: when it began, whether it showed a new picture and when, and the share of
+    /// the window drawn again for it.
+    /// </summary>
+    public void Frame(double began, bool drawn, double presented, float damageShare)
     {
         m_loops++;
         if (double.IsNaN(m_firstLoop)) m_firstLoop = began;
@@ -43,7 +48,13 @@ sealed class FrameStats
             while (m_perSecond.Count <= second) m_perSecond.Add(0);
             m_perSecond[second]++;
             m_work.Add(presented - began);
-            if (m_previousDrawn && !double.IsNaN(m_lastPresent)) m_intervals.Add(presented - m_lastPresent);
+            m_damage.Add(damageShare);
+            if (m_previousDrawn && !double.IsNaN(m_lastPresent))
+            {
+                double interval = presented - m_lastPresent;
+                m_intervals.Add(interval);
+                if (interval > 1.5 / 60) m_slow.Add((began - m_firstLoop, interval));
+            }
             m_lastPresent = presented;
         }
         m_previousDrawn = drawn;
@@ -61,7 +72,13 @@ sealed class FrameStats
         text.AppendLine(FormattableString.Invariant($"loop frames {m_loops}, drawn {m_drawn} ({(m_loops > 0 ? 100.0 * m_drawn / m_loops : 0):F1} %), window damage reported {m_damaged} times"));
         text.AppendLine("drawn in each second of the loop: " + string.Join(' ', m_perSecond));
         text.AppendLine(Line("between drawn frames in a row", m_intervals, 1.5 / 60));
+        if (m_slow.Count > 0)
+            text.AppendLine("late ones (seconds into the loop: milliseconds): " + string.Join(", ",
+                m_slow.Take(20).Select(s => FormattableString.Invariant($"{s.at:F2}: {s.interval * 1000:F0}"))));
         text.AppendLine(Line("work of a drawn frame", m_work, 1.0 / 60));
+        if (m_damage.Count > 0)
+            text.AppendLine(FormattableString.Invariant(
+                $"share of the window drawn again for a drawn frame: mean {m_damage.Average():F3}, {m_damage.Count(d => d == 0)} frames only shown again"));
         text.Append(Line("pacer woke late by", m_lateness, 0.001));
         try
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Platform.UI;
 using Raylib_cs;
 using PColor = Platform.Color;
@@ -7,22 +8,105 @@ using Image = Platform.UI.Image;
 
 namespace Desktop;
 
+/// <summary>One quad as the renderer sends it to raylib: everything that decides its pixels.</summary>
+struct DrawCommand
+{
+    /// <summary>The texture; id 0 draws a flat colour.</summary>
+    public Texture2D texture;
+    public Rectangle source;
+    /// <summary>Framebuffer pixels, top-left origin.</summary>
+    public Rectangle dest;
+    public Color color;
+    public bool clipped;
+    /// <summary>The mask's box (framebuffer pixels, top-left origin) when <see cref="clipped"/>.</summary>
+    public Rectangle clip;
+
+    public readonly bool SameAs(in DrawCommand o) =>
+        texture.Id == o.texture.Id && texture.Width == o.texture.Width && texture.Height == o.texture.Height
+        && Same(source, o.source) && Same(dest, o.dest)
+        && color.R == o.color.R && color.G == o.color.G && color.B == o.color.B && color.A == o.color.A
+        && clipped == o.clipped && (!clipped || Same(clip, o.clip));
+
+    static bool Same(in Rectangle a, in Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
+
+    /// <summary>The pixels the quad can touch: its rectangle out to whole pixels, within its mask.</summary>
+    public readonly PixelBox Bounds()
+    {
+        var box = PixelBox.Around(dest);
+        return clipped ? box.Intersect(PixelBox.Rounded(clip)) : box;
+    }
+}
+
+/// <summary>A rectangle of whole framebuffer pixels, top-left origin; empty when it has no area.</summary>
+readonly struct PixelBox(int x0, int y0, int x1, int y1)
+{
+    public readonly int x0 = x0, y0 = y0, x1 = x1, y1 = y1;
+
+    public static readonly PixelBox Empty = new(0, 0, 0, 0);
+
+    public bool IsEmpty => x1 <= x0 || y1 <= y0;
+
+    public long Area => IsEmpty ? 0 : (long)(x1 - x0) * (y1 - y0);
+
+    // Filtering and rounding reach at most into the next pixel; one more keeps the edges safe.
+    public static PixelBox Around(in Rectangle r) => new(
+        (int)MathF.Floor(r.X) - 1, (int)MathF.Floor(r.Y) - 1,
+        (int)MathF.Ceiling(r.X + r.Width) + 1, (int)MathF.Ceiling(r.Y + r.Height) + 1);
+
+    /// <summary>The pixels whose centres lie inside the rectangle (a mask's scissor box).</summary>
+    public static PixelBox Rounded(in Rectangle r) => new(
+        (int)MathF.Round(r.X), (int)MathF.Round(r.Y), (int)MathF.Round(r.X + r.Width), (int)MathF.Round(r.Y + r.Height));
+
+    public PixelBox Union(PixelBox o) =>
+        IsEmpty ? o : o.IsEmpty ? this : new(Math.Min(x0, o.x0), Math.Min(y0, o.y0), Math.Max(x1, o.x1), Math.Max(y1, o.y1));
+
+    public PixelBox Intersect(PixelBox o)
+    {
+        var r = new PixelBox(Math.Max(x0, o.x0), Math.Max(y0, o.y0), Math.Min(x1, o.x1), Math.Min(y1, o.y1));
+        return r.IsEmpty ? Empty : r;
+    }
+
+    public bool Overlaps(PixelBox o) => !Intersect(o).IsEmpty;
+
+    public override string ToString() => $"{x0},{y0}..{x1},{y1}";
+}
+
 /// <summary>
 /// Draws the UI in the order the platform's hierarchy gives (the same order pointer hits follow):
 /// images as flat colours, stretched, sliced or filled sprites; texts through the glyph atlases;
 /// canvas-group alpha already multiplied in; mask rectangles as scissor boxes. World space is
 /// framebuffer pixels with y up; raylib's is y down, so every rectangle is flipped on the way.
+/// <para>
+/// The picture is kept in a texture of the window's size. Each frame first turns the scene into
+/// draw commands and compares them with the last frame's: only the box around the commands that
+/// differ is drawn again, and the window gets the kept picture. A clock that ticks or a card that
+/// moves then costs its own pixels instead of the whole window's, which matters where a software
+/// renderer does the drawing.
+/// </para>
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
+    // Above this share of the window a box saves nothing over drawing everything.
+    const float FullShare = 0.6f;
+    const int GL_COLOR_BUFFER_BIT = 0x4000;
+    const uint GL_READ_FRAMEBUFFER = 0x8CA8, GL_DRAW_FRAMEBUFFER = 0x8CA9, GL_FRAMEBUFFER = 0x8D40;
+    static readonly Color ClearColor = new(0, 0, 0, 255);
+    // For checking the boxes: SOLITAIRE_FULL_REDRAW=1 draws every changed frame whole.
+    static readonly bool s_fullRedraw = Environment.GetEnvironmentVariable("SOLITAIRE_FULL_REDRAW") == "1";
+
     readonly List<DrawItem> m_items = new();
     readonly List<ImageQuad> m_quads = new();
     readonly TextureCache m_textures;
     readonly FontLibrary m_fonts;
     readonly TextRenderer m_text;
-    int m_height;
+    List<DrawCommand> m_commands = new();
+    List<DrawCommand> m_shown = new();
+    RenderTexture2D m_target;
+    int m_width, m_height;
+    bool m_targetValid, m_targetFailed;
+    long m_texturesSeen = -1, m_fontsSeen = -1;
     bool m_scissor;
-    Rect m_scissorRect;
+    PixelBox m_scissorBox;
 
     public SceneRenderer(TextureCache textures, FontLibrary fonts, TextRenderer text)
     {
@@ -41,32 +125,105 @@ sealed class SceneRenderer : IDisposable
     /// <summary>Number of graphics drawn in the last frame.</summary>
     public int LastDrawCount { get; private set; }
 
+    /// <summary>Share of the window drawn again in the last frame (0 when nothing changed).</summary>
+    public float LastDamageShare { get; private set; }
+
     public void BeginFrame(long frame) => m_fonts.BeginFrame(frame);
 
     public void EndFrame() => m_fonts.EndFrame();
 
-    public void Draw(int framebufferHeight)
+    /// <summary>
+    /// Brings the kept picture up to date with the scene: draws the part that changed (all of it with
+    /// <paramref name="full"/>), then <paramref name="overlay"/> over everything. Returns whether the
+    /// picture changed.
+    /// </summary>
+    public bool Render(int width, int height, bool full, Action? overlay)
+    {
+        Collect(height);
+        full |= EnsureTarget(width, height);
+        // A texture unloaded, remade or given mipmaps may leave commands equal while their pixels are not.
+        if (m_textures.Generation != m_texturesSeen || m_fonts.Generation != m_fontsSeen) full = true;
+        full |= s_fullRedraw;
+        var whole = new PixelBox(0, 0, width, height);
+        var damage = full ? whole : Damage().Intersect(whole);
+        if (damage.Area > FullShare * whole.Area) damage = whole;
+        (m_shown, m_commands) = (m_commands, m_shown);
+        m_texturesSeen = m_textures.Generation;
+        m_fontsSeen = m_fonts.Generation;
+        LastDamageShare = (float)damage.Area / Math.Max(1, whole.Area);
+        if (damage.IsEmpty) return false;
+
+        Rlgl.DrawRenderBatchActive();
+        if (m_targetValid) Rlgl.EnableFramebuffer(m_target.Id);
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        m_scissor = false;
+        SetScissor(damage);
+        Raylib.ClearBackground(ClearColor);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raster(damage);
+        SetScissor(damage);
+        overlay?.Invoke();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Rlgl.DisableScissorTest();
+        m_scissor = false;
+        if (m_targetValid) Rlgl.DisableFramebuffer();
+        return true;
+    }
+
+    /// <summary>Copies the kept picture to the window's back buffer (the caller presents it).</summary>
+    public void Present(int width, int height)
+    {
+        if (!m_targetValid) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, m_target.Id);
+        Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
+        rlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, GL_COLOR_BUFFER_BIT);
+        Rlgl.BindFramebuffer(GL_FRAMEBUFFER, 0);
+    }
+
+    /// <summary>
+    /// A kept picture of the window's size; true when there is none to build on (a new one, or none at
+    /// all where the driver has no framebuffer objects: then every frame is drawn whole to the window).
+    /// </summary>
+    bool EnsureTarget(int width, int height)
+    {
+        bool sameSize = width == m_width && height == m_height;
+        if (sameSize && (m_targetValid || m_targetFailed)) return !m_targetValid;
+        if (m_targetValid) Raylib.UnloadRenderTexture(m_target);
+        m_target = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+        m_targetValid = m_target.Id != 0 && Raylib.IsRenderTextureValid(m_target);
+        if (!m_targetValid && !m_targetFailed) HostLog.Warning("no framebuffer object for the kept picture: every frame is drawn whole");
+        m_targetFailed = !m_targetValid;
+        m_width = width;
+        m_height = height;
+        m_shown.Clear();
+        return true;
+    }
+
+    // ---- the scene as commands ----
+
+    void Collect(int framebufferHeight)
     {
         m_height = framebufferHeight;
+        m_commands.Clear();
         UIHierarchy.CollectDrawList(m_items);
         int drawn = 0;
         foreach (var item in m_items)
         {
-            if (item.clipped)
-            {
-                if (item.clipRect.width < 0.5f || item.clipRect.height < 0.5f) continue;
-                SetScissor(item.clipRect);
-            }
-            else if (m_scissor) ClearScissor();
+            if (item.clipped && (item.clipRect.width < 0.5f || item.clipRect.height < 0.5f)) continue;
             try
             {
                 switch (item.graphic)
                 {
                     case Image image:
-                        DrawImage(image, item);
+                        AddImage(image, item);
                         break;
                     case Text text:
-                        DrawText(text, item);
+                        AddText(text, item);
                         break;
                 }
                 drawn++;
@@ -77,20 +234,31 @@ sealed class SceneRenderer : IDisposable
                 Platform.Core.Log.Error(e);
             }
         }
-        if (m_scissor) ClearScissor();
         LastDrawCount = drawn;
     }
 
-    void DrawImage(Image image, in DrawItem item)
+    DrawCommand Command(in DrawItem item, Color color) => new()
+    {
+        color = color,
+        clipped = item.clipped,
+        clip = item.clipped ? ToScreen(item.clipRect) : default,
+    };
+
+    void AddImage(Image image, in DrawItem item)
     {
         var color = Premultiplied(image.drawColor, item.alpha);
         if (color.A == 0) return;
         m_quads.Clear();
         image.BuildQuads(item.worldRect, item.unitScale, m_quads);
         var sprite = image.sprite;
+        var command = Command(item, color);
         if (sprite == null)
         {
-            foreach (var q in m_quads) Raylib.DrawRectangleRec(ToScreen(q.destination), color);
+            foreach (var q in m_quads)
+            {
+                command.dest = ToScreen(q.destination);
+                m_commands.Add(command);
+            }
             return;
         }
         // How large the picture is drawn, so its texture need not be kept larger.
@@ -107,18 +275,20 @@ sealed class SceneRenderer : IDisposable
         float kx = sprite.width > 0 ? (float)texture.Width / sprite.width : 1f;
         float ky = sprite.height > 0 ? (float)texture.Height / sprite.height : 1f;
         float pictureHeight = sprite.height > 0 ? sprite.height : texture.Height;
+        command.texture = texture;
         foreach (var q in m_quads)
         {
             var s = q.source;
-            var source = new Rectangle(s.x * kx, (pictureHeight - s.y - s.height) * ky, s.width * kx, s.height * ky);
-            Raylib.DrawTexturePro(texture, source, ToScreen(q.destination), Vector2.Zero, 0f, color);
+            command.source = new Rectangle(s.x * kx, (pictureHeight - s.y - s.height) * ky, s.width * kx, s.height * ky);
+            command.dest = ToScreen(q.destination);
+            m_commands.Add(command);
         }
     }
 
-    void DrawText(Text text, in DrawItem item)
+    void AddText(Text text, in DrawItem item)
     {
         var color = Premultiplied(text.drawColor, item.alpha);
-        m_text.Draw(text, ToScreen(item.worldRect), text.fontSize * item.unitScale, color);
+        m_text.Emit(text, ToScreen(item.worldRect), text.fontSize * item.unitScale, Command(item, color), m_commands);
     }
 
     Rectangle ToScreen(Rect r) => new(r.x, m_height - r.y - r.height, r.width, r.height);
@@ -133,29 +303,59 @@ sealed class SceneRenderer : IDisposable
             (byte)MathF.Round(a * 255f));
     }
 
-    void SetScissor(Rect clip)
+    /// <summary>
+    /// The box around every command that differs from the one shown at its place, both old and new.
+    /// Pixels outside it are covered by the same commands in the same order as before, so they stay.
+    /// </summary>
+    PixelBox Damage()
     {
-        if (m_scissor && clip == m_scissorRect) return;
-        // The scissor box is in framebuffer pixels with y up, like world space.
-        int x0 = (int)MathF.Round(clip.xMin), y0 = (int)MathF.Round(clip.yMin);
-        int x1 = (int)MathF.Round(clip.xMax), y1 = (int)MathF.Round(clip.yMax);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-        m_scissor = true;
-        m_scissorRect = clip;
+        var damage = PixelBox.Empty;
+        int n = Math.Max(m_commands.Count, m_shown.Count);
+        for (int i = 0; i < n; i++)
+        {
+            if (i >= m_commands.Count) damage = damage.Union(m_shown[i].Bounds());
+            else if (i >= m_shown.Count) damage = damage.Union(m_commands[i].Bounds());
+            else if (!m_commands[i].SameAs(m_shown[i]))
+                damage = damage.Union(m_commands[i].Bounds()).Union(m_shown[i].Bounds());
+        }
+        return damage;
     }
 
-    void ClearScissor()
+    // ---- drawing ----
+
+    /// <summary>Draws the commands that reach into <paramref name="damage"/>, each held within it.</summary>
+    void Raster(PixelBox damage)
     {
+        foreach (var c in m_shown)
+        {
+            var bounds = c.Bounds();
+            if (!bounds.Overlaps(damage)) continue;
+            SetScissor(c.clipped ? PixelBox.Rounded(c.clip).Intersect(damage) : damage);
+            if (c.texture.Id == 0) Raylib.DrawRectangleRec(c.dest, c.color);
+            else Raylib.DrawTexturePro(c.texture, c.source, c.dest, Vector2.Zero, 0f, c.color);
+        }
+    }
+
+    void SetScissor(PixelBox box)
+    {
+        if (m_scissor && box.Equals(m_scissorBox)) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
-        m_scissor = false;
+        Rlgl.EnableScissorTest();
+        // GL's scissor box counts rows from the bottom.
+        Rlgl.Scissor(box.x0, m_height - box.y1, Math.Max(0, box.x1 - box.x0), Math.Max(0, box.y1 - box.y0));
+        m_scissor = true;
+        m_scissorBox = box;
     }
 
     public void Dispose()
     {
+        if (m_targetValid) Raylib.UnloadRenderTexture(m_target);
+        m_targetValid = false;
         m_textures.Dispose();
         m_fonts.Dispose();
     }
+
+    // The binding of raylib-cs 7.0.2 declares this one without its parameters.
+    [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
+    static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 }

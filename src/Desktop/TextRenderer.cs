@@ -64,9 +64,13 @@ sealed unsafe class TextRenderer
         m_bold = bold;
     }
 
-    /// <summary>Draws a text into a framebuffer rectangle (top-left origin) with a premultiplied colour.</summary>
-    public void Draw(Text text, Rectangle rect, float emPixels, Color tint)
+    /// <summary>
+    /// Adds the glyph quads of a text laid out in a framebuffer rectangle (top-left origin), each a copy
+    /// of <paramref name="template"/> (its premultiplied colour and mask) with the glyph's texture and places.
+    /// </summary>
+    public void Emit(Text text, Rectangle rect, float emPixels, DrawCommand template, List<DrawCommand> commands)
     {
+        var tint = template.color;
         if (text.text.Length == 0 || emPixels < 1f || tint.A == 0) return;
         var face = text.bold && m_bold != null ? m_bold : m_regular;
         var layout = m_layouts.GetOrCreateValue(text);
@@ -82,14 +86,16 @@ sealed unsafe class TextRenderer
         if (atlas == null) return;
         if (!same || atlas != layout.atlas || atlas.generation != layout.generation)
             Build(layout, text, face, atlas, cps ?? TextLayout.Codepoints(text.text), emPixels, rect);
-        var texture = atlas.font.Texture;
+        template.texture = atlas.font.Texture;
         float x = MathF.Round(rect.X), y = MathF.Round(rect.Y);
         foreach (var q in layout.quads)
         {
             var d = q.dest;
             d.X += x;
             d.Y += y;
-            Raylib.DrawTexturePro(texture, q.source, d, Vector2.Zero, 0f, tint);
+            template.source = q.source;
+            template.dest = d;
+            commands.Add(template);
         }
     }
 

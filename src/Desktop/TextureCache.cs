@@ -45,6 +45,9 @@ sealed unsafe class TextureCache : IDisposable
 
     public int Count => m_textures.Count;
 
+    /// <summary>Counts the textures unloaded or changed in place, after which a texture id may show other pixels.</summary>
+    public long Generation { get; private set; }
+
     /// <summary>Bytes held by textures (mipmaps included), for the memory bench and tests.</summary>
     public long Bytes => m_textures.Values.Where(t => t.valid).Sum(t => (long)t.texture.Width * t.texture.Height * (t.mipmapped ? 16 : 12) / 3);
 
@@ -86,6 +89,7 @@ sealed unsafe class TextureCache : IDisposable
             if (larger.valid)
             {
                 Raylib.UnloadTexture(entry.texture);
+                Generation++;
                 m_textures[sprite.address] = entry = larger;
             }
         }
@@ -93,6 +97,7 @@ sealed unsafe class TextureCache : IDisposable
         {
             entry.mipmapped = true;
             fixed (Texture2D* t = &entry.texture) Raylib.GenTextureMipmaps(t);
+            Generation++;
             Raylib.SetTextureFilter(entry.texture, TextureFilter.Trilinear);
         }
         entry.wanted = Math.Max(entry.wanted, need);
@@ -178,7 +183,11 @@ sealed unsafe class TextureCache : IDisposable
     public void Release(string address)
     {
         if (!m_textures.Remove(address, out var t)) return;
-        if (t.valid) Raylib.UnloadTexture(t.texture);
+        if (t.valid)
+        {
+            Raylib.UnloadTexture(t.texture);
+            Generation++;
+        }
         t.valid = false;
         m_reported.Remove(address);
     }

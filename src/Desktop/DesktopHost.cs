@@ -158,6 +158,7 @@ sealed class DesktopHost : IDisposable
     void OpenWindow()
     {
         RaylibLog.Install();
+        SoftwareRendererThreads.Limit();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(m_options.Width, m_options.Height, Title);
         if (!Raylib.IsWindowReady())

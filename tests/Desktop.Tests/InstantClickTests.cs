@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
 
 namespace Desktop.Tests;
 
@@ -29,28 +28,7 @@ public sealed class InstantClickTests : IDisposable
         return game;
     }
 
-    record struct Element(string path, string name, double x, double y, double w, double h)
-    {
-        public (int x, int y) centre => ((int)(x + w / 2), (int)(y + h / 2));
-    }
-
-    static List<Element> ReadDump(GameProcess game)
-    {
-        string file = Path.Combine(game.WorkDir, "layout.json");
-        for (int attempt = 0; ; attempt++)
-        {
-            try
-            {
-                using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
-                return doc.RootElement.EnumerateArray().Select(e => new Element(e.GetProperty("path").GetString()!, e.GetProperty("name").GetString()!,
-                    e.GetProperty("x").GetDouble(), e.GetProperty("y").GetDouble(), e.GetProperty("w").GetDouble(), e.GetProperty("h").GetDouble())).ToList();
-            }
-            catch (Exception e) when ((e is IOException or JsonException) && attempt < 100)
-            {
-                Thread.Sleep(50);
-            }
-        }
-    }
+    static List<Element> ReadDump(GameProcess game) => LayoutDump.Read(game);
 
     /// <summary>Polls the layout dump until <paramref name="done"/> holds for it, and returns that dump.</summary>
     static List<Element> WaitForDump(GameProcess game, Func<List<Element>, bool> done, string what, double seconds = 20)

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Microsoft.Data.Sqlite;
 
 namespace Desktop.Tests;
@@ -31,28 +30,7 @@ public sealed class SavedGameWindowTests : IDisposable
         return game;
     }
 
-    record struct Element(string path, string name, double x, double y, double w, double h)
-    {
-        public (int x, int y) centre => ((int)(x + w / 2), (int)(y + h / 2));
-    }
-
-    static List<Element> ReadDump(GameProcess game)
-    {
-        string file = Path.Combine(game.WorkDir, "layout.json");
-        for (int attempt = 0; ; attempt++)
-        {
-            try
-            {
-                using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
-                return doc.RootElement.EnumerateArray().Select(e => new Element(e.GetProperty("path").GetString()!, e.GetProperty("name").GetString()!,
-                    e.GetProperty("x").GetDouble(), e.GetProperty("y").GetDouble(), e.GetProperty("w").GetDouble(), e.GetProperty("h").GetDouble())).ToList();
-            }
-            catch (Exception e) when ((e is IOException or JsonException) && attempt < 50)
-            {
-                Thread.Sleep(50);
-            }
-        }
-    }
+    static List<Element> ReadDump(GameProcess game) => LayoutDump.Read(game, 50);
 
     static bool IsCard(Element e) => e.path.StartsWith(GameRoot) && e.name.Length == 3 && int.TryParse(e.name, out _);
 

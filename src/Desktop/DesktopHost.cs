@@ -420,9 +420,9 @@ sealed class DesktopHost : IDisposable
         bool show = changed || present;
         if (show)
         {
-            m_renderer.Present(w, h);
+            m_renderer.ToBackBuffer(w, h);
             TakeScreenshotIfDue();
-            Raylib.SwapScreenBuffer();
+            m_renderer.Show(w, h, whole: present);
         }
         m_renderer.EndFrame();
         m_textures.EndFrame();

@@ -77,17 +77,21 @@ readonly struct PixelBox(int x0, int y0, int x1, int y1)
 /// canvas-group alpha already multiplied in; mask rectangles as scissor boxes. World space is
 /// framebuffer pixels with y up; raylib's is y down, so every rectangle is flipped on the way.
 /// <para>
-/// The picture is kept in a texture of the window's size. Each frame first turns the scene into
-/// draw commands and compares them with the last frame's: only the box around the commands that
-/// differ is drawn again, and the window gets the kept picture. A clock that ticks or a card that
-/// moves then costs its own pixels instead of the whole window's, which matters where a software
-/// renderer does the drawing.
+/// The picture is kept from frame to frame: in a texture of the window's size, or where Mesa's
+/// software renderer draws, in the window's back buffer (<see cref="WindowCopy"/>). Each frame first
+/// turns the scene into draw commands and compares them with the last frame's: only the box around the
+/// commands that differ is drawn again, and the window gets the kept picture. A clock that ticks or a
+/// card that moves then costs its own pixels instead of the whole window's, which matters where a
+/// software renderer does the drawing.
 /// </para>
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
     // Above this share of the window a box saves nothing over drawing everything.
     const float FullShare = 0.6f;
+    // After the window changes size its back buffer follows only at a swap; until the size has been
+    // still this long, frames are drawn whole and swapped instead of copied.
+    const int ResizeSettleFrames = 30;
     const int GL_COLOR_BUFFER_BIT = 0x4000;
     const uint GL_READ_FRAMEBUFFER = 0x8CA8, GL_DRAW_FRAMEBUFFER = 0x8CA9, GL_FRAMEBUFFER = 0x8D40;
     static readonly Color ClearColor = new(0, 0, 0, 255);
@@ -99,6 +103,7 @@ sealed class SceneRenderer : IDisposable
     readonly TextureCache m_textures;
     readonly FontLibrary m_fonts;
     readonly TextRenderer m_text;
+    readonly WindowCopy? m_windowCopy;
     List<DrawCommand> m_commands = new();
     List<DrawCommand> m_shown = new();
     RenderTexture2D m_target;
@@ -107,12 +112,15 @@ sealed class SceneRenderer : IDisposable
     long m_texturesSeen = -1, m_fontsSeen = -1;
     bool m_scissor;
     PixelBox m_scissorBox;
+    PixelBox m_unshown = PixelBox.Empty;
+    int m_settleFrames;
 
     public SceneRenderer(TextureCache textures, FontLibrary fonts, TextRenderer text)
     {
         m_textures = textures;
         m_fonts = fonts;
         m_text = text;
+        m_windowCopy = WindowCopy.Open();
     }
 
     /// <summary>
@@ -120,7 +128,7 @@ sealed class SceneRenderer : IDisposable
     /// stored smaller than drawn) whose proper version comes in a later frame: that frame must be drawn
     /// although the scene does not change.
     /// </summary>
-    public bool WantsAnotherFrame => m_fonts.StandInDrawn || m_textures.ReloadDeferred;
+    public bool WantsAnotherFrame => m_fonts.StandInDrawn || m_textures.ReloadDeferred || m_settleFrames > 0;
 
     /// <summary>Number of graphics drawn in the last frame.</summary>
     public int LastDrawCount { get; private set; }
@@ -140,7 +148,7 @@ sealed class SceneRenderer : IDisposable
     public bool Render(int width, int height, bool full, Action? overlay)
     {
         Collect(height);
-        full |= EnsureTarget(width, height);
+        full |= EnsureTarget(width, height) || m_settleFrames > 0;
         // A texture unloaded, remade or given mipmaps may leave commands equal while their pixels are not.
         if (m_textures.Generation != m_texturesSeen || m_fonts.Generation != m_fontsSeen) full = true;
         full |= s_fullRedraw;
@@ -152,6 +160,7 @@ sealed class SceneRenderer : IDisposable
         m_fontsSeen = m_fonts.Generation;
         LastDamageShare = (float)damage.Area / Math.Max(1, whole.Area);
         if (damage.IsEmpty) return false;
+        m_unshown = m_unshown.Union(damage);
 
         Rlgl.DrawRenderBatchActive();
         if (m_targetValid) Rlgl.EnableFramebuffer(m_target.Id);
@@ -173,8 +182,8 @@ sealed class SceneRenderer : IDisposable
         return true;
     }
 
-    /// <summary>Copies the kept picture to the window's back buffer (the caller presents it).</summary>
-    public void Present(int width, int height)
+    /// <summary>Puts the kept picture in the window's back buffer, where a screenshot reads it.</summary>
+    public void ToBackBuffer(int width, int height)
     {
         if (!m_targetValid) return;
         Rlgl.DrawRenderBatchActive();
@@ -185,6 +194,24 @@ sealed class SceneRenderer : IDisposable
         Rlgl.BindFramebuffer(GL_FRAMEBUFFER, 0);
     }
 
+    /// <summary>Shows the back buffer in the window: what changed since the last time, or all of it with <paramref name="whole"/>.</summary>
+    public void Show(int width, int height, bool whole)
+    {
+        if (m_windowCopy == null || m_settleFrames > 0)
+        {
+            Raylib.SwapScreenBuffer();
+            if (m_settleFrames > 0) m_settleFrames--;
+        }
+        else
+        {
+            var box = whole || m_unshown.IsEmpty ? new PixelBox(0, 0, width, height) : m_unshown.Intersect(new PixelBox(0, 0, width, height));
+            // Refused: the buffer has not followed the window; swaps bring it along.
+            if (!m_windowCopy.Copy(box.x0, height - box.y1, box.x1 - box.x0, box.y1 - box.y0))
+                m_settleFrames = ResizeSettleFrames;
+        }
+        m_unshown = PixelBox.Empty;
+    }
+
     /// <summary>
     /// A kept picture of the window's size; true when there is none to build on (a new one, or none at
     /// all where the driver has no framebuffer objects: then every frame is drawn whole to the window).
@@ -192,6 +219,16 @@ sealed class SceneRenderer : IDisposable
     bool EnsureTarget(int width, int height)
     {
         bool sameSize = width == m_width && height == m_height;
+        if (m_windowCopy != null)
+        {
+            // The back buffer holds the picture unless the window changed size.
+            m_width = width;
+            m_height = height;
+            if (sameSize) return false;
+            m_shown.Clear();
+            m_settleFrames = ResizeSettleFrames;
+            return true;
+        }
         if (sameSize && (m_targetValid || m_targetFailed)) return !m_targetValid;
         if (m_targetValid) Raylib.UnloadRenderTexture(m_target);
         m_target = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));

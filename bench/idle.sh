@@ -24,7 +24,11 @@
 #
 # Frame times: the game scenarios run with SOLITAIRE_FRAME_STATS set, so the game writes the
 # distribution of its frame times and how many frames it drew to a file at exit (a build that does not
-# know the variable writes nothing).
+# know the variable writes nothing). The game's own switches pass through the environment:
+#   SOLITAIRE_PICTURE=texture bench/idle.sh   keep the picture in a texture, as on a GPU
+#   SOLITAIRE_FULL_REDRAW=1 bench/idle.sh     draw every changed frame whole
+#   LP_NUM_THREADS=8 bench/idle.sh            llvmpipe's thread count (the game picks 4 when unset)
+# Other programs on the machine move these figures by a few tenths of a percent; run twice.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 

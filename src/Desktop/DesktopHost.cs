@@ -113,6 +113,7 @@ sealed class DesktopHost : IDisposable
 
             double now = NativeClock.Now();
             PlatformRuntime.Step((float)(now - last));
+            double stepped = NativeClock.Now() - now;
             last = now;
             m_audio.Update();
             m_loops++;
@@ -137,7 +138,7 @@ sealed class DesktopHost : IDisposable
                 }
                 DumpLayout();
             }
-            m_stats?.Frame(began, shown, shown ? m_lastShown : began, m_renderer!.LastDamageShare);
+            m_stats?.Frame(began, stepped, shown, shown ? m_lastShown : began, m_renderer!.LastDamageShare);
             double late = m_pacer.Wait(m_minimised ? MinimisedFrameRate : FrameRate());
             m_stats?.Woke(late);
         }

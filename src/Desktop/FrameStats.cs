@@ -14,7 +14,7 @@ sealed class FrameStats
 
     readonly string m_target;
     readonly List<double> m_intervals = new();
-    readonly List<(double at, double interval)> m_slow = new();
+    readonly List<(double at, double interval, double step, double work)> m_slow = new();
     readonly List<double> m_work = new();
     readonly List<double> m_lateness = new();
     readonly List<int> m_perSecond = new();
@@ -34,10 +34,10 @@ sealed class FrameStats
     }
 
     /// <summary>
-    /// One turn of the loop: when it began, whether it showed a new picture and when, and the share of
-    /// the window drawn again for it.
+    /// One turn of the loop: when it began, how long the world's step took, whether it showed a new
+    /// picture and when, and the share of the window drawn again for it.
     /// </summary>
-    public void Frame(double began, bool drawn, double presented, float damageShare)
+    public void Frame(double began, double step, bool drawn, double presented, float damageShare)
     {
         m_loops++;
         if (double.IsNaN(m_firstLoop)) m_firstLoop = began;
@@ -53,7 +53,7 @@ sealed class FrameStats
             {
                 double interval = presented - m_lastPresent;
                 m_intervals.Add(interval);
-                if (interval > 1.5 / 60) m_slow.Add((began - m_firstLoop, interval));
+                if (interval > 1.5 / 60) m_slow.Add((began - m_firstLoop, interval, step, presented - began));
             }
             m_lastPresent = presented;
         }
@@ -73,8 +73,8 @@ sealed class FrameStats
         text.AppendLine("drawn in each second of the loop: " + string.Join(' ', m_perSecond));
         text.AppendLine(Line("between drawn frames in a row", m_intervals, 1.5 / 60));
         if (m_slow.Count > 0)
-            text.AppendLine("late ones (seconds into the loop: milliseconds): " + string.Join(", ",
-                m_slow.Take(20).Select(s => FormattableString.Invariant($"{s.at:F2}: {s.interval * 1000:F0}"))));
+            text.AppendLine("late ones (seconds into the loop: interval, of it the step and the frame's work, in ms): " + string.Join(", ",
+                m_slow.Take(20).Select(s => FormattableString.Invariant($"{s.at:F2}: {s.interval * 1000:F0} ({s.step * 1000:F0}, {s.work * 1000:F0})"))));
         text.AppendLine(Line("work of a drawn frame", m_work, 1.0 / 60));
         if (m_damage.Count > 0)
             text.AppendLine(FormattableString.Invariant(

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Desktop.Xlib;
 
 namespace Desktop;
 
@@ -120,15 +121,6 @@ sealed unsafe partial class ExposeWatch : IDisposable
         m_display = IntPtr.Zero;
     }
 
-    [LibraryImport(LibX11)]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport(LibX11)]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport(LibX11)]
-    private static partial nuint XDefaultRootWindow(IntPtr display);
-
     [LibraryImport(LibX11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
 
@@ -145,15 +137,4 @@ sealed unsafe partial class ExposeWatch : IDisposable
     [LibraryImport(LibX11)]
     private static partial int XSelectInput(IntPtr display, nuint window, nint mask);
 
-    [LibraryImport(LibX11)]
-    private static partial int XPending(IntPtr display);
-
-    [LibraryImport(LibX11)]
-    private static partial int XNextEvent(IntPtr display, nint* ev);
-
-    [LibraryImport(LibX11)]
-    private static partial int XSync(IntPtr display, int discard);
-
-    [LibraryImport(LibX11)]
-    private static partial delegate* unmanaged<IntPtr, IntPtr, int> XSetErrorHandler(delegate* unmanaged<IntPtr, IntPtr, int> handler);
 }

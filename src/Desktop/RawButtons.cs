@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Desktop.Xlib;
 
 namespace Desktop;
 
@@ -233,23 +234,8 @@ sealed unsafe partial class RawButtons : IDisposable
         public int flags;
     }
 
-    [LibraryImport(LibX11)]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport(LibX11)]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport(LibX11)]
-    private static partial nuint XDefaultRootWindow(IntPtr display);
-
     [LibraryImport(LibX11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
-
-    [LibraryImport(LibX11)]
-    private static partial int XPending(IntPtr display);
-
-    [LibraryImport(LibX11)]
-    private static partial int XNextEvent(IntPtr display, nint* ev);
 
     [LibraryImport(LibX11)]
     private static partial int XGetEventData(IntPtr display, XGenericEventCookie* cookie);
@@ -259,12 +245,6 @@ sealed unsafe partial class RawButtons : IDisposable
 
     [LibraryImport(LibX11)]
     private static partial int XGetPointerMapping(IntPtr display, byte* map, int count);
-
-    [LibraryImport(LibX11)]
-    private static partial int XSync(IntPtr display, int discard);
-
-    [LibraryImport(LibX11)]
-    private static partial delegate* unmanaged<IntPtr, IntPtr, int> XSetErrorHandler(delegate* unmanaged<IntPtr, IntPtr, int> handler);
 
     [LibraryImport(LibXi)]
     private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);

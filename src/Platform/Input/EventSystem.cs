@@ -10,6 +10,7 @@ internal enum PointerInputKind
     Down,
     Move,
     Up,
+    Scroll,
 }
 
 /// <summary>
@@ -27,16 +28,18 @@ public static class EventSystem
 {
     private readonly struct PointerInput
     {
-        public PointerInput(PointerInputKind kind, Vector2 position, InputButton button)
+        public PointerInput(PointerInputKind kind, Vector2 position, InputButton button, Vector2 scroll = default)
         {
             this.kind = kind;
             this.position = position;
             this.button = button;
+            this.scroll = scroll;
         }
 
         public readonly PointerInputKind kind;
         public readonly Vector2 position;
         public readonly InputButton button;
+        public readonly Vector2 scroll;
     }
 
     /// <summary>Seconds within which a second press on the same element counts as a double click.</summary>
@@ -70,6 +73,16 @@ public static class EventSystem
 
     public static void InjectPointerUp(Vector2 screenPoint, InputButton button = InputButton.Left) =>
         Enqueue(new PointerInput(PointerInputKind.Up, screenPoint, button));
+
+    /// <summary>
+    /// Queues a turn of the wheel at a screen point, in notches (positive y: away from the user). It is
+    /// processed in order with the presses and moves around it.
+    /// </summary>
+    public static void InjectScroll(Vector2 screenPoint, Vector2 delta)
+    {
+        if (!float.IsFinite(delta.X) || !float.IsFinite(delta.Y) || delta == Vector2.Zero) return;
+        Enqueue(new PointerInput(PointerInputKind.Scroll, screenPoint, InputButton.Left, delta));
+    }
 
     /// <summary>Number of pointer events waiting for the next frame.</summary>
     public static int pendingCount
@@ -160,6 +173,12 @@ public static class EventSystem
             case PointerInputKind.Up:
                 if (s_pressed) Release(over);
                 HandleHover(over);
+                break;
+            case PointerInputKind.Scroll:
+                HandleHover(over);
+                p.scrollDelta = input.scroll;
+                ExecuteHierarchy<IScrollHandler>(over, p, static (h, d) => h.OnScroll(d));
+                p.scrollDelta = Vector2.Zero;
                 break;
         }
     }

@@ -21,3 +21,9 @@ public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerE
 
 /// <summary>Called on the element under the release point of a drag that did not end in a click.</summary>
 public interface IDropHandler : IEventSystemHandler { void OnDrop(PointerEventData eventData); }
+
+/// <summary>
+/// Called on the nearest element up the chain from the one under the pointer when the wheel turns;
+/// <see cref="PointerEventData.scrollDelta"/> holds the turn (positive y: away from the user, towards the top).
+/// </summary>
+public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData eventData); }

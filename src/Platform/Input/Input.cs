@@ -10,8 +10,8 @@ namespace Platform.Input;
 /// </summary>
 public static class Input
 {
-    private static readonly Queue<Key> s_keyQueue = new();
-    private static readonly HashSet<Key> s_keysDown = new();
+    private static readonly Queue<(Key key, KeyModifiers modifiers)> s_keyQueue = new();
+    private static readonly Dictionary<Key, KeyModifiers> s_keysDown = new();
     private static readonly object s_lock = new();
 
     private static bool s_mouseHeld;
@@ -21,16 +21,23 @@ public static class Input
     /// <summary>Last known pointer position in screen pixels.</summary>
     public static Vector3 mousePosition { get; private set; }
 
-    /// <summary>Queues a key press. Safe to call from any thread.</summary>
-    public static void InjectKey(Key key)
+    /// <summary>Queues a key press with the modifier keys held at the time. Safe to call from any thread.</summary>
+    public static void InjectKey(Key key, KeyModifiers modifiers = KeyModifiers.None)
     {
         if (key == Key.None) return;
-        lock (s_lock) s_keyQueue.Enqueue(key);
+        lock (s_lock) s_keyQueue.Enqueue((key, modifiers));
         RenderState.MarkChanged();
     }
 
-    /// <summary>True during the frame whose update phase took the key press.</summary>
-    public static bool GetKeyDown(Key key) => s_keysDown.Contains(key);
+    /// <summary>True during the frame whose update phase took the key press, whatever modifiers were held.</summary>
+    public static bool GetKeyDown(Key key) => s_keysDown.ContainsKey(key);
+
+    /// <summary>
+    /// True during the frame whose update phase took the key press with exactly these modifiers held,
+    /// so Ctrl+Z and a bare Z are told apart.
+    /// </summary>
+    public static bool GetKeyDown(Key key, KeyModifiers modifiers) =>
+        s_keysDown.TryGetValue(key, out var held) && held == modifiers;
 
     public static bool anyKeyDown => s_keysDown.Count > 0;
 
@@ -49,7 +56,11 @@ public static class Input
         s_mouseUp = false;
         lock (s_lock)
         {
-            while (s_keyQueue.Count > 0) s_keysDown.Add(s_keyQueue.Dequeue());
+            while (s_keyQueue.Count > 0)
+            {
+                var (key, modifiers) = s_keyQueue.Dequeue();
+                s_keysDown[key] = modifiers;
+            }
         }
     }
 

@@ -199,10 +199,17 @@ public sealed class TestHost : IDisposable
 
     // ---- keys ----
 
-    /// <summary>Injects a key press and steps the frame that sees it.</summary>
-    public void PressKey(PInput.Key key)
+    /// <summary>Injects a key press (with the modifiers held) and steps the frame that sees it.</summary>
+    public void PressKey(PInput.Key key, PInput.KeyModifiers modifiers = PInput.KeyModifiers.None)
     {
-        PInput.Input.InjectKey(key);
+        PInput.Input.InjectKey(key, modifiers);
+        Step();
+    }
+
+    /// <summary>Turns the wheel at a screen point by <paramref name="notches"/> (positive: away from the user) and steps a frame.</summary>
+    public void Scroll(Vector2 point, float notches)
+    {
+        PInput.EventSystem.InjectScroll(point, new Vector2(0f, notches));
         Step();
     }
 

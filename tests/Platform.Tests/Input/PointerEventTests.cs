@@ -195,6 +195,45 @@ public class PointerEventTests : HostTest
         Assert.Equal(new[] { 2 }, seen);
     }
 
+    [Fact]
+    public void A_key_with_modifiers_matches_only_those_modifiers_but_still_reads_as_the_key()
+    {
+        host.Step();
+        Platform.Input.Input.InjectKey(Key.Z, KeyModifiers.Control);
+        host.Step();
+        Assert.True(Platform.Input.Input.GetKeyDown(Key.Z));
+        Assert.True(Platform.Input.Input.GetKeyDown(Key.Z, KeyModifiers.Control));
+        Assert.False(Platform.Input.Input.GetKeyDown(Key.Z, KeyModifiers.None));
+        Assert.False(Platform.Input.Input.GetKeyDown(Key.Z, KeyModifiers.Control | KeyModifiers.Shift));
+    }
+
+    [Fact]
+    public void The_wheel_reaches_the_nearest_scroll_handler_under_the_point_in_order_with_presses()
+    {
+        var list = ImageBox("List", null, 0, 0, 200, 200);
+        list.AddComponent<ScrollRecorder>().events = m_events;
+        var item = Recorded("Item", list, 0, 0, 100, 100, m_events);
+        ImageBox("Outside", null, 300, 0, 100, 100);
+
+        EventSystem.InjectPointerDown(new Vector2(50, 50));
+        EventSystem.InjectPointerUp(new Vector2(50, 50));
+        EventSystem.InjectScroll(new Vector2(50, 50), new Vector2(0, -2));
+        EventSystem.InjectScroll(new Vector2(350, 50), new Vector2(0, 1));
+        EventSystem.InjectScroll(new Vector2(50, 50), new Vector2(0, float.NaN));
+        host.Step();
+
+        Assert.Equal(new[] { "Item:down", "Item:up", "Item:click", "List:scroll(0,-2)" }, PressEvents());
+        Assert.Equal(Vector2.Zero, EventSystem.pointer.scrollDelta);
+    }
+
+    private sealed class ScrollRecorder : Behaviour, IScrollHandler
+    {
+        public List<string> events = new();
+
+        public void OnScroll(PointerEventData eventData) =>
+            events.Add($"{name}:scroll({eventData.scrollDelta.X:0},{eventData.scrollDelta.Y:0})");
+    }
+
     private sealed class KeyWatcher : Behaviour
     {
         public List<int> seen = new();

@@ -1,0 +1,197 @@
+using System.Numerics;
+using System.Reflection;
+using Platform.App;
+using Platform.Assets;
+using Platform.Audio;
+using Platform.Core;
+using Platform.Input;
+using Platform.Scene;
+using Platform.Storage;
+using Platform.UI;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+using Splash = Platform.App.Splash;
+
+namespace Desktop;
+
+// One frame: the window's state, drawing, screenshots and the layout dump.
+sealed partial class DesktopHost
+{
+    int FrameRate()
+    {
+        if (Application.targetFrameRate > 0) return Application.targetFrameRate;
+        // The monitor's rate costs a round trip to the X server: look it up now and then only.
+        if (m_loops >= m_refreshCheckedAt + 120 || m_refreshRate == 0)
+        {
+            m_refreshCheckedAt = m_loops;
+            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            m_refreshRate = refresh is >= 30 and <= 360 ? refresh : 60;
+        }
+        return m_refreshRate;
+    }
+
+    string? QuitReason()
+    {
+        if (Raylib.WindowShouldClose()) return "the window was closed";
+        if (m_signals.Requested) return m_signals.SignalName;
+        if (m_quitReason != null) return m_quitReason;
+        if (m_options.QuitAfter is double q && NativeClock.Now() - m_startTime >= q) return "--quit-after";
+        return null;
+    }
+
+    void TrackWindow()
+    {
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != m_minimised)
+        {
+            m_minimised = minimised;
+            HostLog.Info(minimised ? "window minimised: pausing" : "window restored: resuming");
+            Application.SetPaused(minimised);
+            m_present = true;
+            // Let go of a press that was under way; its release will never come.
+            if (minimised && m_prevMouseDown)
+            {
+                EventSystem.InjectPointerUp(m_prevMouse);
+                m_prevMouseDown = false;
+            }
+        }
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != m_focused)
+        {
+            m_focused = focused;
+            m_present = true;
+        }
+        Application.SetFocused(focused);
+        if (Raylib.IsWindowResized()) m_present = true;
+        UpdateScreen();
+    }
+
+    void UpdateScreen()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (w > 0 && h > 0) Screen.SetSize(w, h);
+        Screen.dpi = Screen.DefaultDpi * Raylib.GetWindowScaleDPI().X;
+    }
+
+    /// <summary>
+    /// Brings the kept picture up to date with the scene and shows it when it changed or
+    /// <paramref name="present"/> asks; returns whether the window got a new picture.
+    /// </summary>
+    bool DrawFrame(bool present)
+    {
+        m_frame++;
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        m_textures!.BeginFrame(m_frame);
+        m_renderer!.BeginFrame(m_frame);
+        // The splash lies over everything while it shows, and what it covered is drawn once it has gone.
+        bool splash = Splash.isVisible || m_splashAlpha > 0f;
+        bool changed = m_renderer.Render(w, h, splash || m_splashDrawn, splash ? () => DrawSplash(w, h) : null);
+        m_splashDrawn = splash;
+        bool show = changed || present;
+        if (show)
+        {
+            m_renderer.ToBackBuffer(w, h);
+            TakeScreenshotIfDue();
+            m_renderer.Show(w, h, whole: present);
+        }
+        m_renderer.EndFrame();
+        m_textures.EndFrame();
+        return show;
+    }
+
+    static void BeginFrame(int w, int h)
+    {
+        Raylib.BeginDrawing();
+        // Draw in framebuffer pixels whatever the window's scale, so high-DPI screens get full detail.
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Raylib.ClearBackground(ClearColor);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+    }
+
+    /// <summary>
+    /// Ends a frame without raylib's EndDrawing: that one also polls input (the loop polls once,
+    /// at the top), may spin-wait for its own frame timing, and saves a screenshot on F12.
+    /// </summary>
+    static void EndFrame()
+    {
+        Raylib.EndBlendMode();
+        Raylib.SwapScreenBuffer();
+    }
+
+    void DrawSplashFrame()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        BeginFrame(w, h);
+        DrawSplash(w, h);
+        EndFrame();
+    }
+
+    void DrawSplash(int w, int h)
+    {
+        if (!Splash.isVisible)
+        {
+            if (m_splashAlpha <= 0f) return;
+            m_splashAlpha = Math.Max(0f, m_splashAlpha - Math.Max(Time.unscaledDeltaTime, 1f / 60f) / SplashFadeSeconds);
+            if (m_splashAlpha <= 0f)
+            {
+                m_splashPicture?.Dispose();
+                m_splashPicture = null;
+                return;
+            }
+        }
+        var picture = m_splashPicture?.Texture;
+        var tint = SceneRenderer.Premultiplied(Platform.Color.white, m_splashAlpha);
+        if (picture == null)
+        {
+            var c = new Raylib_cs.Color(
+                (byte)(SplashColor.R * m_splashAlpha), (byte)(SplashColor.G * m_splashAlpha),
+                (byte)(SplashColor.B * m_splashAlpha), tint.A);
+            Raylib.DrawRectangle(0, 0, w, h, c);
+            return;
+        }
+        // Cover the window: scale to fill, centre, crop what sticks out.
+        var t = picture.Value;
+        float k = Math.Max((float)w / t.Width, (float)h / t.Height);
+        float dw = t.Width * k, dh = t.Height * k;
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height),
+            new Rectangle((w - dw) / 2f, (h - dh) / 2f, dw, dh), Vector2.Zero, 0f, tint);
+    }
+
+    unsafe void TakeScreenshotIfDue()
+    {
+        if (m_screenshotTaken || m_options.ScreenshotFile == null || m_startTime == 0) return;
+        if (NativeClock.Now() - m_startTime < m_options.ScreenshotAfter) return;
+        m_screenshotTaken = true;
+        string final = Path.GetFullPath(m_options.ScreenshotFile);
+        string temp = final + ".tmp.png";
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string? dir = Path.GetDirectoryName(final);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(image, temp)) throw new IOException("the picture could not be encoded");
+            File.Move(temp, final, overwrite: true);
+            HostLog.Info($"screenshot {final} ({image.Width}x{image.Height})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            HostLog.Warning($"screenshot {final} can not be written: {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    void DumpLayout()
+    {
+        if (m_dump == null) return;
+        var size = (Screen.width, Screen.height);
+        if (RenderState.version == m_lastDumpVersion && size == m_lastDumpSize) return;
+        m_lastDumpVersion = RenderState.version;
+        m_lastDumpSize = size;
+        m_dump.Update(Screen.height);
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using System.Reflection;
+using Platform.App;
+using Platform.Assets;
+using Platform.Audio;
+using Platform.Core;
+using Platform.Input;
+using Platform.Scene;
+using Platform.Storage;
+using Platform.UI;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+using Splash = Platform.App.Splash;
+
+namespace Desktop;
+
+// Opening the window, starting the platform and loading the start scene.
+sealed partial class DesktopHost
+{
+    void OpenWindow()
+    {
+        RaylibLog.Install();
+        SoftwareRendererThreads.Limit();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(m_options.Width, m_options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            string display = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";
+            throw new HostStartException($"Solitaire could not open a window on display \"{display}\". {NoDisplayAdvice}");
+        }
+        m_windowOpen = true;
+        HostLog.Info($"window created at {NativeClock.MillisecondsSinceProcessStart():F0} ms (clock {NativeClock.EpochSeconds()})");
+        // Escape is the game's back key, not a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(Math.Min(MinWidth, m_options.Width), Math.Min(MinHeight, m_options.Height));
+        FitToMonitor();
+    }
+
+    /// <summary>A portrait window taller than the monitor shrinks (keeping its shape) unless a size was asked for.</summary>
+    void FitToMonitor()
+    {
+        if (m_options.SizeGiven) return;
+        int monitor = Raylib.GetCurrentMonitor();
+        int mh = Raylib.GetMonitorHeight(monitor), mw = Raylib.GetMonitorWidth(monitor);
+        if (mh <= 0 || mw <= 0) return;
+        float k = Math.Min(1f, Math.Min(mh * 0.9f / m_options.Height, mw * 0.9f / m_options.Width));
+        if (k >= 1f) return;
+        Raylib.SetWindowSize(Math.Max(MinWidth, (int)(m_options.Width * k)), Math.Max(MinHeight, (int)(m_options.Height * k)));
+    }
+
+    /// <summary>What can be read before the window exists; runs on a worker while the window opens.</summary>
+    sealed class Prepared
+    {
+        public FontFile? regular, bold;
+    }
+
+    Task<Prepared> PrepareInBackground()
+    {
+        Log.ClearSinks();
+        Log.AddSink(new StdoutLogSink());
+        Application.persistentDataPath = m_dataDir;
+        Application.dataPath = Path.Combine(AppContext.BaseDirectory, "assets");
+        string dataPath = Application.dataPath;
+        m_splashPicture = new SplashPicture(Path.Combine(dataPath, "Texture", "Splash", "splash.png"), m_options.Width, m_options.Height);
+        string prefsFile = Path.Combine(m_dataDir, Prefs.FileName);
+        return Task.Run(() =>
+        {
+            Prefs.Open(prefsFile);
+            return new Prepared
+            {
+                regular = LoadFont(Path.Combine(dataPath, "Font", "game.ttf"), "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"),
+                bold = LoadFont(Path.Combine(dataPath, "Font", "game_bold.ttf"), "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"),
+            };
+        });
+    }
+
+    void StartPlatform(Task<Prepared> preparing)
+    {
+        Assets.Initialize(Application.dataPath);
+        m_content = Assets.catalog;
+        var prepared = preparing.GetAwaiter().GetResult();
+        if (m_options.Seed is int seed) Platform.Core.Random.InitState(seed);
+        UpdateScreen();
+        Application.quitRequested += () => m_quitReason ??= "the game asked to quit";
+
+        var regularFile = prepared.regular
+            ?? throw new HostStartException("Solitaire found no font to draw its texts with (assets/Font/game.ttf is missing).");
+        var fonts = new FontLibrary();
+        var regular = fonts.Register("regular", regularFile);
+        var bold = prepared.bold != null ? fonts.Register("bold", prepared.bold) : null;
+        Text.measurer = new FontMeasurer(regularFile, prepared.bold);
+
+        m_textures = new TextureCache(SpriteBytes);
+        m_renderer = new SceneRenderer(m_textures, fonts, new TextRenderer(fonts, regular, bold));
+        if (m_options.LayoutDumpFile != null) m_dump = new LayoutDumper(m_options.LayoutDumpFile);
+    }
+
+    static FontFile? LoadFont(string path, string systemFallback)
+    {
+        foreach (var file in new[] { path, systemFallback })
+        {
+            if (!File.Exists(file)) continue;
+            try
+            {
+                return FontFile.Read(File.ReadAllBytes(file));
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                HostLog.Warning($"font {file} can not be used: {e.Message}");
+            }
+        }
+        return null;
+    }
+
+    string? ContentPath(string address)
+    {
+        var entry = m_content?.Find(address);
+        return entry != null ? m_content!.PathOf(entry) : null;
+    }
+
+    byte[]? SpriteBytes(Sprite sprite)
+    {
+        string? path = ContentPath(sprite.address);
+        return path != null && File.Exists(path) ? File.ReadAllBytes(path) : null;
+    }
+
+    void LoadStartScene()
+    {
+        LoadGameAssemblies();
+        var main = m_content?.Find("Main");
+        if (!m_options.BuiltinScene && main is { type: AssetType.Scene } && SceneManager.builder != null)
+        {
+            SceneManager.LoadScene("Main");
+            HostLog.Info("running scene Main");
+            return;
+        }
+        if (!m_options.BuiltinScene) HostLog.Info("no start scene \"Main\" in the content: showing the built-in test scene");
+        BuiltinScene.Build();
+        HostLog.Info("running the built-in scene");
+    }
+
+    /// <summary>
+    /// The game's code is found by name, not referenced. Loading it (and the product assemblies it
+    /// uses) before the scene lets the scene loader find their component types.
+    /// </summary>
+    static void LoadGameAssemblies()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var pending = new Queue<AssemblyName>([new AssemblyName("Game"), new AssemblyName("Framework")]);
+        while (pending.Count > 0)
+        {
+            var name = pending.Dequeue();
+            if (name.Name == null || !seen.Add(name.Name)) continue;
+            // Only what ships next to the program; the runtime's own assemblies load when used.
+            if (!File.Exists(Path.Combine(AppContext.BaseDirectory, name.Name + ".dll"))) continue;
+            try
+            {
+                var assembly = Assembly.Load(name);
+                foreach (var reference in assembly.GetReferencedAssemblies()) pending.Enqueue(reference);
+            }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+            {
+                HostLog.Warning($"assembly {name.Name} can not be loaded: {e.Message}");
+            }
+        }
+        if (!seen.Contains("Game") || !File.Exists(Path.Combine(AppContext.BaseDirectory, "Game.dll")))
+            HostLog.Info("no game assembly next to the program");
+    }
+}

@@ -63,8 +63,9 @@ static class CalendarPrefab
         row.Rounded("Bg", Style.RowA, 18, 4);
         var gold = row.Add("Gold").Box(0, 0.5f, 44, 0, 52, 52).Image(Style.Circle, Style.Gold);
         gold.Add("Icon").Centre(0, 0, 32, 32).Image(Style.Icon("star"));
-        row.Add("TextDate").Fill(84, 0, 300, 0).Label("Fri 14 March 2025", 28, Style.Ink, "MiddleLeft", bold: true);
-        row.Add("TextState").Fill(300, 0, 172, 0).Label("Solved", Style.FontSmall, Style.InkMuted, "MiddleRight");
+        // The date (at most "Wed 30 Sep 2026"), then the state, then the button on the right.
+        row.Add("TextDate").Fill(84, 0, 236, 0).Label("Wed 30 Sep 2026", 28, Style.Ink, "MiddleLeft", bold: true);
+        row.Add("TextState").Fill(360, 0, 164, 0).Label("Solved", Style.FontSmall, Style.InkMuted, "MiddleRight");
         var play = row.Button("BtnPlay", "Play", Style.Tone.Green, 140, 68, fontSize: 28);
         play.Box(1, 0.5f, -86, 0, 140, 68);
 

@@ -51,7 +51,7 @@ public sealed class DailyDealItem : UIListElement
     public void Set(DailyDealEntry data)
     {
         entry = data;
-        if (m_textDate != null) m_textDate.text = data.date.ToString("ddd d MMMM yyyy", CultureInfo.CurrentCulture);
+        if (m_textDate != null) m_textDate.text = data.date.ToString("ddd d MMM yyyy", CultureInfo.CurrentCulture);
         if (m_textState != null) m_textState.text = data.done ? SolvedText : data.today ? TodayText : "";
         if (m_gold != null && m_gold.activeSelf != data.done) m_gold.SetActive(data.done);
     }

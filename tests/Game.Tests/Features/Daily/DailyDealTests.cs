@@ -121,8 +121,8 @@ public sealed class DailyDealTests : PlayTest
         Assert.Equal(365, view.entries.Count);
         Assert.InRange(list.items.Count, 6, 12);
         var rows = list.items.Where(r => r.sceneObject.activeSelf).OrderBy(r => r.index).ToList();
-        Assert.Equal(("Fri 14 March 2025", "Today"), (rows[0].dateText, rows[0].stateText));
-        Assert.Equal(("Mon 10 March 2025", "Solved"), (rows[4].dateText, rows[4].stateText));
+        Assert.Equal(("Fri 14 Mar 2025", "Today"), (rows[0].dateText, rows[0].stateText));
+        Assert.Equal(("Mon 10 Mar 2025", "Solved"), (rows[4].dateText, rows[4].stateText));
 
         // A few sweeps up the list, then the play button of the row in the middle of the view.
         var viewport = list.viewport.worldRect;

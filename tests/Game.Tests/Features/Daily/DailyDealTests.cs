@@ -167,7 +167,7 @@ public sealed class DailyMarkTests : IDisposable
         var other = Deck.AsEnumerable().Reverse().ToList();
         Assert.False(DailyDeal.TryGetDate(other, out _));
         Assert.True(Prefs.HasKey(DailyDeal.KEY_DAILY_GAME));
-        Assert.Empty(m_log.entries.Where(e => e.level == Platform.Core.LogLevel.Warning));
+        Assert.DoesNotContain(m_log.entries, e => e.level == Platform.Core.LogLevel.Warning);
     }
 
     public static TheoryData<string> Damaged() => new()

@@ -94,6 +94,8 @@ public class DailyQuestView : UIView
     protected override void OnShow()
     {
         base.OnShow();
+        // Shown by a way that did not choose a month first: the current one, rather than an empty grid.
+        if (m_currentMonth == 0) ResetToToday();
         UITween.ShowFromTop(this, UITween.DefaultDuration, Ease.OutBack, null);
     }
 

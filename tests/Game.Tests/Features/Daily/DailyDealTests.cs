@@ -67,6 +67,14 @@ public sealed class DailyDealTests : PlayTest
         SettingData.instance.gameMode.value = 1;
         Assert.Equal(first, PlayTodaysDeal());
         Assert.Equal(1, data.gameMode);
+        // Restarting the deal from the menu keeps it today's deal.
+        TapMenu("BtnNew");
+        host.Run(UITween.DefaultDuration + 0.1);
+        host.TapPath(ViewRoot + "MenuView/Content/BtnRestart");
+        WaitFor(() => system.isDealing, "the deal dealt again");
+        WaitIdle();
+        Assert.Equal(first, data.shuffleCards);
+        Assert.Equal(Friday, system.dailyDate);
 
         m_clock.Set(TimeSpan.FromDays(1));
         var next = PlayTodaysDeal();

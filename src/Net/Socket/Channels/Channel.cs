@@ -113,7 +113,8 @@ public sealed partial class Channel
             case SocketAsyncOperation.Receive: m_Context.Post(m_RecvStep); break;
             case SocketAsyncOperation.Send: m_Context.Post(m_SendStep); break;
             case SocketAsyncOperation.Disconnect: m_Context.Post(m_DisconnectStep); break;
-            default: throw new InvalidOperationException($"socket error: {e.LastOperation}");
+            // Thrown here it would end the process from a pool thread; the channel starts no other operation.
+            default: Log.Error("socket error: {0}", e.LastOperation); break;
         }
     }
 

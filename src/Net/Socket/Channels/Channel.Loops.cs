@@ -33,24 +33,10 @@ public sealed partial class Channel
                 return;
             }
 
-            bool pending;
-            try
+            bool? pending = Begin(innArgs, receive: true);
+            if (pending != false)
             {
-                pending = _client.ReceiveAsync(innArgs);
-            }
-            catch (ObjectDisposedException)
-            {
-                return;
-            }
-            catch (Exception e) when (e is SocketException or InvalidOperationException)
-            {
-                Log.Error(e);
-                StopReceiving(ErrorCode.RecvError);
-                return;
-            }
-            if (pending)
-            {
-                isReceiving = true;
+                isReceiving = pending == true;
                 return;
             }
             HandleRecv();
@@ -67,17 +53,12 @@ public sealed partial class Channel
     private void HandleRecv()
     {
         if (IsDisposed || innArgs == null) return;
-        if (innArgs.SocketError != SocketError.Success)
+        if (FailureOf(innArgs) is int failure)
         {
-            StopReceiving((int)innArgs.SocketError);
+            StopReceiving(failure);
             return;
         }
         int received = innArgs.BytesTransferred;
-        if (received == 0)
-        {
-            StopReceiving(ErrorCode.PeerDisconnect);
-            return;
-        }
 
         // A full newest chunk gets a successor before the bytes are read out, so reading never moves the
         // chunk the next receive writes into.
@@ -104,6 +85,36 @@ public sealed partial class Channel
                 return;
             }
         }
+    }
+
+    /// <summary>
+    /// Starts a receive or a send: true when it is pending, false when it completed at once, null when it
+    /// could not start (then that direction has stopped, or the channel is gone).
+    /// </summary>
+    private bool? Begin(SocketAsyncEventArgs args, bool receive)
+    {
+        try
+        {
+            return receive ? _client!.ReceiveAsync(args) : _client!.SendAsync(args);
+        }
+        catch (ObjectDisposedException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is SocketException or InvalidOperationException)
+        {
+            Log.Error(e);
+            if (receive) StopReceiving(ErrorCode.RecvError);
+            else StopSending(ErrorCode.SendError);
+            return null;
+        }
+    }
+
+    /// <summary>The code that ends a direction after this completion: the socket's error, or a peer that moved no bytes.</summary>
+    private static int? FailureOf(SocketAsyncEventArgs e)
+    {
+        if (e.SocketError != SocketError.Success) return (int)e.SocketError;
+        return e.BytesTransferred == 0 ? ErrorCode.PeerDisconnect : null;
     }
 
     private void StopReceiving(int code)
@@ -135,22 +146,7 @@ public sealed partial class Channel
                 throw new InvalidOperationException($"socket set buffer error: {chunk.Length}, {first}", e);
             }
 
-            bool pending;
-            try
-            {
-                pending = _client.SendAsync(outArgs);
-            }
-            catch (ObjectDisposedException)
-            {
-                return;
-            }
-            catch (Exception e) when (e is SocketException or InvalidOperationException)
-            {
-                Log.Error(e);
-                StopSending(ErrorCode.SendError);
-                return;
-            }
-            if (pending) return;
+            if (Begin(outArgs, receive: false) != false) return;
             HandleSend();
         }
     }
@@ -164,18 +160,12 @@ public sealed partial class Channel
     private void HandleSend()
     {
         if (IsDisposed || outArgs == null) return;
-        if (outArgs.SocketError != SocketError.Success)
+        if (FailureOf(outArgs) is int failure)
         {
-            StopSending((int)outArgs.SocketError);
+            StopSending(failure);
             return;
         }
-        int sent = outArgs.BytesTransferred;
-        if (sent == 0)
-        {
-            StopSending(ErrorCode.PeerDisconnect);
-            return;
-        }
-        _sendBuffers.FirstIndex += sent;
+        _sendBuffers.FirstIndex += outArgs.BytesTransferred;
         if (_sendBuffers.FirstIndex == Circlebytes.MaxCapacity)
         {
             _sendBuffers.RemoveFirst();

@@ -202,17 +202,7 @@ public class UIListView<T> where T : UIListElement
             var element = adapter.OnElementBind(clone.transform);
             m_items.Add(element);
             element.index = id;
-            Place(element);
-            if (id >= n)
-            {
-                element.Hide();
-            }
-            else
-            {
-                element.Show();
-                adapter.OnElementUpdate(id, element);
-                adapter.OnElementRepaint(id, element);
-            }
+            ShowItem(element, n, repaint: true);
         }
         dataCount = n;
         lastContentPosY = content.localPosition.Y;
@@ -319,19 +309,7 @@ public class UIListView<T> where T : UIListElement
             return;
         }
         SetContentHeight(count);
-        foreach (var element in m_items)
-        {
-            Place(element);
-            if (count == 0 || element.index < 0 || element.index >= count)
-            {
-                element.Hide();
-            }
-            else
-            {
-                element.Show();
-                adapter.OnElementUpdate(element.index, element);
-            }
-        }
+        foreach (var element in m_items) ShowItem(element, count, repaint: false);
         dataCount = count;
     }
 
@@ -345,20 +323,23 @@ public class UIListView<T> where T : UIListElement
         lastContentPosY = content.localPosition.Y;
         for (int i = 0; i < m_items.Count; i++)
         {
-            var element = m_items[i];
-            element.index = i;
-            Place(element);
-            if (i >= count)
-            {
-                element.Hide();
-            }
-            else
-            {
-                element.Show();
-                adapter.OnElementUpdate(i, element);
-                adapter.OnElementRepaint(i, element);
-            }
+            m_items[i].index = i;
+            ShowItem(m_items[i], count, repaint: true);
         }
         dataCount = count;
+    }
+
+    /// <summary>Places the element at its index and binds it to its data item, or hides it where there is none.</summary>
+    private void ShowItem(T element, int count, bool repaint)
+    {
+        Place(element);
+        if (element.index < 0 || element.index >= count)
+        {
+            element.Hide();
+            return;
+        }
+        element.Show();
+        adapter!.OnElementUpdate(element.index, element);
+        if (repaint) adapter.OnElementRepaint(element.index, element);
     }
 }

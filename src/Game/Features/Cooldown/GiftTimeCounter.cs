@@ -1,7 +1,5 @@
 using System.Collections;
 using Framework.Data;
-using Game.Framework;
-using Platform.Core;
 
 namespace Solitaire;
 
@@ -10,12 +8,11 @@ namespace Solitaire;
 /// period is stored, so the wait goes on across restarts; the countdown routine reports the time left ten
 /// times a second to whoever shows it, and must be started again after a restart.
 /// </summary>
-public class GiftTimeCounter : Singleton<GiftTimeCounter>
+public class GiftTimeCounter : TimeCounter<GiftTimeCounter>
 {
     public const int GIFT_INTERVAL = 5;
     public const int LIMIT_GIFT_COUNT = 1;
     public const string KEY_GIFT_TIME = "KEY_GIFT_TIME";
-    public const float TICK_SECONDS = 0.1f;
 
     private const long INTERVAL_TICKS = GIFT_INTERVAL * CooldownTime.TICKS_PER_MINUTE;
 
@@ -28,13 +25,8 @@ public class GiftTimeCounter : Singleton<GiftTimeCounter>
     /// <summary>The period has ended; the countdown stops.</summary>
     public Action? OnCountDownOver;
 
-    private Routine? m_countDownProcess;
-    private bool m_isCounting;
-
     // A fresh store starts the first period now: the first gift is due five minutes after first use.
     public GiftTimeCounter() => giftTime = CooldownTime.Load(KEY_GIFT_TIME, WallClock.Ticks);
-
-    public bool IsCounting => m_isCounting;
 
     private long Elapsed => WallClock.Ticks - giftTime.Value;
 
@@ -62,25 +54,10 @@ public class GiftTimeCounter : Singleton<GiftTimeCounter>
         else giftTime.Value += count * INTERVAL_TICKS;
     }
 
-    public void StartCountDown()
-    {
-        StopCountDown();
-        m_isCounting = true;
-        m_countDownProcess = StartRoutine(CountDown());
-    }
-
-    public void StopCountDown()
-    {
-        if (m_countDownProcess == null) return;
-        StopRoutine(m_countDownProcess);
-        m_countDownProcess = null;
-        m_isCounting = false;
-    }
-
     // Reads the stored start at every step, so a gift collected meanwhile shows at once.
-    private IEnumerator CountDown()
+    protected override IEnumerator CountDown()
     {
-        while (m_isCounting)
+        while (true)
         {
             long elapsed = Elapsed;
             if (elapsed < 0)
@@ -91,13 +68,11 @@ public class GiftTimeCounter : Singleton<GiftTimeCounter>
             }
             else if (elapsed > INTERVAL_TICKS)
             {
-                m_countDownProcess = null;
-                m_isCounting = false;
-                OnCountDownOver?.Invoke();
+                EndCountDown(OnCountDownOver);
                 yield break;
             }
             OnCountDown?.Invoke(elapsed >= INTERVAL_TICKS ? 1 : 0, CooldownTime.Remaining(INTERVAL_TICKS - elapsed));
-            yield return new WaitForSeconds(TICK_SECONDS);
+            yield return Tick();
         }
     }
 }

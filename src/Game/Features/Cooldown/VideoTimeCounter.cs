@@ -1,7 +1,5 @@
 using System.Collections;
 using Framework.Data;
-using Game.Framework;
-using Platform.Core;
 
 namespace Solitaire;
 
@@ -9,11 +7,10 @@ namespace Solitaire;
 /// A five-minute wait on the wall clock after a video. The start of the wait is stored, so it goes on across
 /// restarts; the countdown routine reports the time left ten times a second.
 /// </summary>
-public class VideoTimeCounter : Singleton<VideoTimeCounter>
+public class VideoTimeCounter : TimeCounter<VideoTimeCounter>
 {
     public const int VIDEO_INTERVAL = 5;
     public const string KEY_VIDEO_TIME = "KEY_VIDEO_TIME";
-    public const float TICK_SECONDS = 0.1f;
 
     private const long INTERVAL_TICKS = VIDEO_INTERVAL * CooldownTime.TICKS_PER_MINUTE;
 
@@ -26,46 +23,25 @@ public class VideoTimeCounter : Singleton<VideoTimeCounter>
     /// <summary>The wait is over; the countdown stops.</summary>
     public Action? OnCountDownOver;
 
-    private Routine? m_countDownProcess;
-    private bool m_isCounting;
-
     // A fresh store has no wait: it ended long ago.
     public VideoTimeCounter() => videoTime = CooldownTime.Load(KEY_VIDEO_TIME, 0);
 
-    public bool IsCounting => m_isCounting;
-
     /// <summary>The wait has not ended yet (also while the clock reads before its start).</summary>
     public bool CheckCount() => WallClock.Ticks - videoTime.Value < INTERVAL_TICKS;
-
-    public void StartCountDown()
-    {
-        StopCountDown();
-        m_isCounting = true;
-        m_countDownProcess = StartRoutine(CountDown());
-    }
 
     /// <summary>A new wait from now, counted down at once.</summary>
     public void ResetCountDown()
     {
         StopCountDown();
         videoTime.Value = WallClock.Ticks;
-        m_isCounting = true;
-        m_countDownProcess = StartRoutine(CountDown());
-    }
-
-    public void StopCountDown()
-    {
-        if (m_countDownProcess == null) return;
-        StopRoutine(m_countDownProcess);
-        m_countDownProcess = null;
-        m_isCounting = false;
+        StartCountDown();
     }
 
     // Measures from the start as it was when the countdown began.
-    private IEnumerator CountDown()
+    protected override IEnumerator CountDown()
     {
         long start = videoTime.Value;
-        while (m_isCounting)
+        while (true)
         {
             long elapsed = WallClock.Ticks - start;
             if (elapsed < 0)
@@ -77,13 +53,11 @@ public class VideoTimeCounter : Singleton<VideoTimeCounter>
             }
             else if (elapsed > INTERVAL_TICKS)
             {
-                m_countDownProcess = null;
-                m_isCounting = false;
-                OnCountDownOver?.Invoke();
+                EndCountDown(OnCountDownOver);
                 yield break;
             }
             OnCountDown?.Invoke(CooldownTime.Remaining(INTERVAL_TICKS - elapsed));
-            yield return new WaitForSeconds(TICK_SECONDS);
+            yield return Tick();
         }
     }
 }

@@ -222,7 +222,7 @@ public class ListViewTests : FrameworkTest
     }
 
     [Fact]
-    public void Repaint_returns_to_the_top_with_the_elements_in_order_and_repainted()
+    public void Repaint_returns_to_the_top_with_the_elements_in_order_and_repainted_and_clean_removes_them()
     {
         var f = new Fixture(540, 880, new Vector2(540, 80)).Start(host, 100);
         f.scrollRect.verticalNormalizedPosition = 0.5f;
@@ -238,6 +238,11 @@ public class ListViewTests : FrameworkTest
         Assert.Equal(5, f.list.items.Count(r => r.sceneObject.activeSelf));
         Assert.Equal(new[] { 0, 1, 2, 3, 4 }, f.list.items.Take(5).Select(r => r.shown));
         Assert.All(f.list.items.Take(5), r => Assert.Equal(2, r.repaints));
+
+        // Cleaned, only the template is left.
+        f.list.Clean();
+        Assert.Empty(f.list.items);
+        Assert.Equal(1, f.contentRect.childCount);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Game.Framework;
 using Game.Framework.UI;
+using Platform.Core;
 
 namespace Solitaire.Game;
 
@@ -64,6 +65,7 @@ public partial class GameSystem
         }
         if (!m_promptMgr.IsCalculated()) m_promptMgr.SetPrompts(CalculatePrompts());
         if (m_promptMgr.count == 0) return;
+        Log.Info("auto hint");
         OnClickPrompt();
         ArmAutoHint();
     }

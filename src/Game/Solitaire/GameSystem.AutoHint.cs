@@ -13,9 +13,6 @@ public partial class GameSystem
     // The pending call of the automatic hint; a newer arming makes an older call do nothing.
     private Action? m_AutoHintCall;
 
-    /// <summary>The automatic hint is waiting to show.</summary>
-    public bool isAutoHintArmed => m_AutoHintCall != null;
-
     partial void OnPlayerInput() => ArmAutoHint();
 
     partial void OnTableOpened() => ArmAutoHint();

@@ -49,7 +49,7 @@ public partial class GameSystem
     private void TapView(string path) => UITap.Tap(m_view!.rectElement.Find(path));
 
     /// <summary>Taps the stock as the pointer would: its top card (a draw) or, once it is empty, its place (the turn-over).</summary>
-    public void TapStock()
+    private void TapStock()
     {
         var pile = stock;
         UITap.Tap(pile.Count > 0 ? pile[^1].transform : GetCardRoot(POS_TEMP, TEMP_COL_HIDE));

@@ -1,3 +1,4 @@
+using Platform.Assets;
 using Platform.Core;
 using Startup.HotUpdate;
 using Startup.Tests.Support;
@@ -79,6 +80,7 @@ public sealed class HotUpdateManagerTests : UpdateTest
         Assert.Equal(new[] { AssetEvent.UpdateCache, AssetEvent.UpdateCache, AssetEvent.UpdateFinished }, m_events.types);
         Assert.Single(m_events.events.Select(e => e.frame).Distinct());
         Assert.All(m_events.events, e => Assert.Equal(1f, e.progress));
+        Assets.UseInstalledUpdate();
         Assert.Equal("", TextAt("Config/Empty"));
         Assert.DoesNotContain(Lines(LogLevel.Info), l => l.StartsWith("【 更新 资源文件"));
         Assert.Equal(new[] { "【检查是否需要更新】", "【需要更新 Catalog 数量:1】", "【需要更新Catalog : content】", " 【更新Catalog结束】" },
@@ -151,6 +153,7 @@ public sealed class HotUpdateManagerTests : UpdateTest
         WaitFor(() => Lines(LogLevel.Info).Contains(" 【更新Catalog结束】"), "the catalog update ended");
 
         Assert.Empty(m_events.events);
+        Assets.UseInstalledUpdate();
         Assert.Equal("", TextAt("Config/Empty"));
     }
 }

@@ -35,6 +35,9 @@ public sealed class ContentServer : IDisposable
     /// <summary>How many requests were answered.</summary>
     public int requests => Volatile.Read(ref m_requests);
 
+    /// <summary>Bytes per second each answer is sent at, to watch a download's progress by hand; 0 sends at full speed.</summary>
+    public int bytesPerSecond { get; set; }
+
     /// <summary>Called with each request line and its status (on a pool thread).</summary>
     public Action<string, int>? onRequest { get; set; }
 
@@ -86,8 +89,25 @@ public sealed class ContentServer : IDisposable
 
         await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, useAsync: true);
         await WriteHead(stream, 200, "OK", file.Length, ContentType(path));
-        if (parts[0] == "GET") await file.CopyToAsync(stream, m_stop.Token);
+        if (parts[0] == "GET") await Send(file, stream);
         return 200;
+    }
+
+    private async Task Send(Stream file, Stream stream)
+    {
+        int rate = bytesPerSecond;
+        if (rate <= 0)
+        {
+            await file.CopyToAsync(stream, m_stop.Token);
+            return;
+        }
+        var chunk = new byte[Math.Clamp(rate / 20, 1, 1 << 16)];
+        int n;
+        while ((n = await file.ReadAsync(chunk, m_stop.Token)) > 0)
+        {
+            await stream.WriteAsync(chunk.AsMemory(0, n), m_stop.Token);
+            await Task.Delay(TimeSpan.FromSeconds(n / (double)rate), m_stop.Token);
+        }
     }
 
     private async Task<int> Status(Stream stream, int code, string reason)

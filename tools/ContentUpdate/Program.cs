@@ -6,8 +6,9 @@ using ContentUpdate;
 //       signed with the private one. Keep the private key out of the repository.
 //   pack --content DIR --key FILE --version V --out DIR [--base DIR] [--url URL] [--platform NAME]
 //       a signed update package of the content folder (only the files that differ from --base are included)
-//   serve --root DIR [--port N]
-//       serves a folder (the --out of pack) on 127.0.0.1 until Ctrl+C (default port 8400)
+//   serve --root DIR [--port N] [--kbps N]
+//       serves a folder (the --out of pack) on 127.0.0.1 until Ctrl+C (default port 8400), at N kilobytes a
+//       second when asked (to watch the progress of an update)
 try
 {
     if (args.Length == 0 || args[0] is "--help" or "-h") return Usage(0);
@@ -31,7 +32,13 @@ try
             if (!Directory.Exists(root)) throw new ToolException($"no folder at {root}");
             int port = options.TryGetValue("port", out var p) && int.TryParse(p, out int n) && n is >= 0 and <= 65535
                 ? n : options.ContainsKey("port") ? throw new ToolException("--port wants a number from 0 to 65535") : 8400;
-            using (var server = new ContentServer(root, port) { onRequest = (line, status) => Console.WriteLine($"{status} {line}") })
+            int kbps = options.TryGetValue("kbps", out var k) && int.TryParse(k, out int rate) && rate > 0
+                ? rate : options.ContainsKey("kbps") ? throw new ToolException("--kbps wants a positive number") : 0;
+            using (var server = new ContentServer(root, port)
+                   {
+                       bytesPerSecond = kbps * 1024,
+                       onRequest = (line, status) => Console.WriteLine($"{status} {line}"),
+                   })
             {
                 Console.WriteLine($"serving {Path.GetFullPath(root)} at {server.url} (Ctrl+C stops)");
                 var stop = new TaskCompletionSource();
@@ -72,7 +79,7 @@ static int Usage(int code)
     Console.WriteLine("""
         usage: ContentUpdate keygen --private FILE --public FILE
                ContentUpdate pack --content DIR --key FILE --version V --out DIR [--base DIR] [--url URL] [--platform NAME]
-               ContentUpdate serve --root DIR [--port N]
+               ContentUpdate serve --root DIR [--port N] [--kbps N]
         """);
     return code;
 }

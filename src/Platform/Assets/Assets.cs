@@ -40,6 +40,7 @@ public static class Assets
     private static readonly List<AssetHandle> s_pending = new();
     private static AssetCatalog? s_catalog;
     private static AssetCatalog? s_shipped;
+    private static AssetCatalog? s_installed;
 
     internal static readonly JsonSerializerOptions s_json = new()
     {
@@ -80,6 +81,26 @@ public static class Assets
     /// </summary>
     public static event Action<IReadOnlyList<string>>? catalogChanged;
 
+    /// <summary>True while a content update has been installed in this run and waits for <see cref="UseInstalledUpdate"/>.</summary>
+    public static bool hasInstalledUpdate => s_installed != null;
+
+    /// <summary>The newest content: an update installed in this run, else the content in use.</summary>
+    internal static AssetCatalog newestCatalog => s_installed ?? catalog;
+
+    /// <summary>
+    /// Puts a content update installed in this run into use (a later start uses it anyway). The application calls
+    /// it when it reloads, once the objects made from the old content are gone, so that no picture mixes the two.
+    /// </summary>
+    public static void UseInstalledUpdate()
+    {
+        var next = s_installed;
+        s_installed = null;
+        if (next != null) UseCatalog(next);
+    }
+
+    /// <summary>Keeps a completed update for <see cref="UseInstalledUpdate"/>.</summary>
+    internal static void Installed(AssetCatalog next) => s_installed = next;
+
     /// <summary>
     /// Reads from <paramref name="rootFolder"/> (default: "assets" next to the program), with the content update
     /// installed in the data folder over it, and forgets every cached asset and pending load.
@@ -87,6 +108,7 @@ public static class Assets
     public static void Initialize(string? rootFolder = null)
     {
         Clear();
+        s_installed = null;
         s_catalog = OpenContent(rootFolder ?? defaultRoot);
     }
 
@@ -100,7 +122,7 @@ public static class Assets
     /// Makes <paramref name="next"/> the content in use. Loads from now on read from it; what is loaded stays with
     /// its holders, but an address whose content changed is no longer shared with them.
     /// </summary>
-    internal static void UseCatalog(AssetCatalog next)
+    private static void UseCatalog(AssetCatalog next)
     {
         var previous = catalog;
         var changed = new List<string>();

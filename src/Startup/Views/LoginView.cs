@@ -1,6 +1,7 @@
 using System.Collections;
 using Framework.Core;
 using Game.Framework.UI;
+using Platform.Assets;
 using Platform.Core;
 using Platform.Scene;
 using Platform.UI;
@@ -80,6 +81,8 @@ public sealed class LoginView : UIView, IHotUpdateListener
     {
         SetLoginActive(true);
         m_HotUpdateView?.Hide();
+        // The check has read the built-in manifest by now (the label was empty, or older, when the view was shown).
+        SetVersion(HotUpdateManager.instance.localManifest?.version ?? "");
     }
 
     /// <summary>Tears the framework down and loads the start scene again, from an object that outlives both.</summary>
@@ -95,8 +98,10 @@ public sealed class LoginView : UIView, IHotUpdateListener
     {
         yield return null;
         if (Engine.hasInstance) SceneObject.DestroyImmediate(Engine.instance.sceneObject);
-        // The framework's resource manager went with the Engine object; the scene comes from the platform directly.
-        yield return null;
+        // Nothing made from the old content is left: the new content takes over here.
+        Assets.UseInstalledUpdate();
+        // The framework's resource manager went with the Engine object; the scene comes from the platform directly,
+        // in this same step, so no empty frame is drawn between the two.
         SceneManager.LoadScene(StartScene);
         SceneObject.DestroyImmediate(carrier);
     }

@@ -63,13 +63,14 @@ public static class CatalogFile
             var files = new HashSet<string>(StringComparer.Ordinal);
             foreach (var el in list.EnumerateArray())
             {
+                if (el.ValueKind != JsonValueKind.Object) throw new InvalidDataException("an entry is not an object");
                 string address = Text(el, "address");
                 string file = Text(el, "file");
                 if (address.Length == 0 || !addresses.Add(address)) throw new InvalidDataException($"address \"{address}\" is empty or repeated");
                 if (!IsSafeRelativePath(file) || !files.Add(file)) throw new InvalidDataException($"file \"{file}\" is not a plain relative path or is repeated");
                 if (!Enum.TryParse(Text(el, "type"), ignoreCase: true, out AssetType type) || !Enum.IsDefined(type))
                     throw new InvalidDataException($"file \"{file}\" has an unknown type");
-                if (!el.TryGetProperty("size", out var s) || !s.TryGetInt64(out long size) || size < 0)
+                if (!el.TryGetProperty("size", out var s) || s.ValueKind != JsonValueKind.Number || !s.TryGetInt64(out long size) || size < 0)
                     throw new InvalidDataException($"file \"{file}\" has no size");
                 string hash = Text(el, "hash");
                 if (!IsSha256Hex(hash)) throw new InvalidDataException($"file \"{file}\" has no SHA-256");

@@ -15,8 +15,9 @@ public delegate void ContentFetch(string url, string filePath, Action<string?, f
 /// "catalog.json.sig", and under "files/" the files that changed. Checking fetches the catalog and refuses it
 /// unless the build's key signed it; updating stages it in the data folder; downloading fetches the files that
 /// differ from the shipped ones and refuses any whose size or digest is not the catalog's. Only when every file
-/// of a staged catalog is in place and checked does it become the content in use, at once and at every later
-/// start; until then, and whenever something is refused, the content in use stays as it was.
+/// of a staged catalog is in place and checked is it installed: the content of every later start, and of this run
+/// from <see cref="Assets.UseInstalledUpdate"/> on. Until then, and whenever something is refused, the content
+/// stays as it was.
 /// </summary>
 public static class CatalogUpdates
 {
@@ -107,7 +108,7 @@ public static class CatalogUpdates
                 string id = UpdateStore.IdOf(bytes);
                 s_checked = new CheckedCatalog(id, bytes, File.ReadAllBytes(signaturePath), entries);
                 var layered = UpdateStore.Layer(Assets.shippedCatalog, UpdateStore.CatalogFolder(store, id), entries, out _);
-                op.Succeed(UpdateStore.SameContent(layered, Assets.catalog) ? Array.Empty<string>() : new[] { CatalogId });
+                op.Succeed(UpdateStore.SameContent(layered, Assets.newestCatalog) ? Array.Empty<string>() : new[] { CatalogId });
             }
             catch (InvalidDataException e)
             {
@@ -116,6 +117,11 @@ public static class CatalogUpdates
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 op.Fail(CatalogFailure.Storage, "the update catalog can not be read: " + e.Message);
+            }
+            catch (Exception e)
+            {
+                // Whatever else went wrong, the check ends: a waiting routine never hangs on it.
+                op.Fail(CatalogFailure.Refused, "the update catalog can not be used: " + e.Message);
             }
             finally
             {
@@ -128,7 +134,7 @@ public static class CatalogUpdates
 
     /// <summary>
     /// Stages the checked catalog in the data folder and returns its locator, whose keys are every address it
-    /// resolves. A staged catalog that needs no download is put in use at once.
+    /// resolves. A staged catalog that needs no download is installed at once.
     /// </summary>
     public static CatalogOperation<IReadOnlyList<ResourceLocator>> UpdateCatalogs(IEnumerable<string> catalogIds)
     {
@@ -178,7 +184,7 @@ public static class CatalogUpdates
     /// <summary>
     /// Downloads what the keys resolve to (their union) where it is not in place yet, a few files at once. Fails at
     /// the first file that can not be fetched or is not the file the catalog names (that file is removed). Once
-    /// the staged catalog is complete, it becomes the content in use.
+    /// the staged catalog is complete, it is installed.
     /// </summary>
     public static CatalogOperation DownloadDependenciesAsync(IEnumerable<string> keys)
     {
@@ -246,7 +252,7 @@ public static class CatalogUpdates
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                op.Fail(CatalogFailure.Storage, "the update can not be put in use: " + e.Message);
+                op.Fail(CatalogFailure.Storage, "the update can not be installed: " + e.Message);
             }
         }
 
@@ -282,8 +288,8 @@ public static class CatalogUpdates
     {
         UpdateStore.Activate(staged.store, staged.id, Assets.shippedCatalog);
         staged.active = true;
-        Assets.UseCatalog(staged.layered);
-        Log.Info("content update {0} is in use: {1} files", staged.id, staged.overlay.Count);
+        Assets.Installed(staged.layered);
+        Log.Info("content update {0} is installed: {1} files", staged.id, staged.overlay.Count);
     }
 
     /// <summary>Fetches every (url, path) pair at once and calls <paramref name="onDone"/> once, with the first error or null.</summary>

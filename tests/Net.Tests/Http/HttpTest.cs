@@ -6,6 +6,7 @@ using Platform.Testing;
 namespace Net.Tests.Http;
 
 /// <summary>A headless host, a scripted server, a scratch folder, and the time-outs put back afterwards.</summary>
+[Collection(HttpCollection.Name)]
 public abstract class HttpTest : IDisposable
 {
     protected readonly TestHost host = TestHost.Start();

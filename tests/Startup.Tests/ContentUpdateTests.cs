@@ -142,6 +142,32 @@ public sealed class ContentUpdateTests : UpdateTest
         Assert.Contains(Lines(LogLevel.Warning), l => l.Contains("is not used") && l.Contains(Note + ".txt"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Downloaded_game_code_is_loaded_only_as_the_signed_catalog_names_it(bool alteredOnDisk)
+    {
+        Ship("1.0.0", extra: ("Dll/Game.bytes", "the shipped code"));
+        byte[] code = File.ReadAllBytes(typeof(ContentUpdateTests).Assembly.Location);
+        Publish("1.0.1", content => File.WriteAllBytes(Path.Combine(content, "Dll/Game.bytes"), code));
+        Update();
+        Assets.UseInstalledUpdate();
+        if (alteredOnDisk)
+        {
+            string installed = Path.Combine(store, UpdateStore.Current(store).id!, UpdateStore.FilesFolder, "Dll/Game.bytes");
+            var bytes = File.ReadAllBytes(installed);
+            bytes[^1] ^= 0x20;
+            File.WriteAllBytes(installed, bytes);
+        }
+
+        var host = Framework.Core.HotFixHost.instance;
+        var load = Framework.Core.Engine.instance.StartCoroutine(host.LoadHotFixAssembly());
+        WaitFor(() => load.IsDone, "the game code loaded");
+
+        Assert.Equal(!alteredOnDisk, host.hotfixAssembly != null);
+        Assert.Equal(alteredOnDisk, Lines(LogLevel.Error).Any(l => l.Contains("does not match its catalog entry")));
+    }
+
     [Fact]
     public void A_download_cut_short_is_taken_up_again_at_the_next_update()
     {

@@ -61,9 +61,9 @@ public static class CatalogUpdates
     public static CatalogOperation InitializeAsync(string remoteRoot, ContentFetch fetch)
     {
         var op = new CatalogOperation("initialise the asset catalog");
-        if (!Uri.TryCreate(remoteRoot, UriKind.Absolute, out _))
+        if (!Uri.TryCreate(remoteRoot, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
         {
-            op.Fail(CatalogFailure.Unavailable, $"the update address \"{remoteRoot}\" is not an absolute address");
+            op.Fail(CatalogFailure.Unavailable, $"the update address \"{remoteRoot}\" is not an http or https address");
             return op;
         }
         s_remoteRoot = remoteRoot.EndsWith('/') ? remoteRoot : remoteRoot + "/";

@@ -6,8 +6,8 @@ using Platform.Core;
 namespace Platform.Assets.Updates;
 
 /// <summary>
-/// The check that an update catalog comes from the publisher: an ECDSA P-256 signature (SHA-256, the 64-byte
-/// r‖s form, in Base64) over the catalog's exact bytes. The public key is a build setting: the build's
+/// The check that an update catalog comes from the publisher: an ECDSA P-256 signature (SHA-256, r then s in 64 bytes,
+/// in Base64) over the catalog's exact bytes. The public key is a build setting: the build's
 /// ContentUpdatePublicKeyFile (a PEM file) is stored in this assembly's metadata. A build without one refuses
 /// every update.
 /// </summary>

@@ -87,6 +87,9 @@ public static class Application
         set => s_persistentDataPath = string.IsNullOrEmpty(value) ? null : Path.GetFullPath(value);
     }
 
+    /// <summary>The data folder once it was set or first read; null before (reading it here creates nothing).</summary>
+    internal static string? configuredPersistentDataPath => s_persistentDataPath;
+
     /// <summary>The shipped content folder (the assets next to the program).</summary>
     public static string dataPath
     {

@@ -48,12 +48,7 @@ sealed partial class DesktopHost
             HostLog.Info(minimised ? "window minimised: pausing" : "window restored: resuming");
             Application.SetPaused(minimised);
             m_present = true;
-            // Let go of a press that was under way; its release will never come.
-            if (minimised && m_prevMouseDown)
-            {
-                EventSystem.InjectPointerUp(m_prevMouse);
-                m_prevMouseDown = false;
-            }
+            if (minimised) ReleaseHeldPress();
         }
         bool focused = Raylib.IsWindowFocused();
         if (focused != m_focused)

@@ -107,7 +107,8 @@ sealed class SceneRenderer : IDisposable
     List<DrawCommand> m_commands = new();
     List<DrawCommand> m_shown = new();
     RenderTexture2D m_target;
-    int m_width, m_height;
+    // The size the kept picture was made for; the scene's height, which world rectangles are flipped by.
+    int m_width, m_height, m_flipHeight;
     bool m_targetValid, m_targetFailed;
     long m_texturesSeen = -1, m_fontsSeen = -1;
     bool m_scissor;
@@ -245,7 +246,7 @@ sealed class SceneRenderer : IDisposable
 
     void Collect(int framebufferHeight)
     {
-        m_height = framebufferHeight;
+        m_flipHeight = framebufferHeight;
         m_commands.Clear();
         UIHierarchy.CollectDrawList(m_items);
         int drawn = 0;
@@ -328,7 +329,7 @@ sealed class SceneRenderer : IDisposable
         m_text.Emit(text, ToScreen(item.worldRect), text.fontSize * item.unitScale, Command(item, color), m_commands);
     }
 
-    Rectangle ToScreen(Rect r) => new(r.x, m_height - r.y - r.height, r.width, r.height);
+    Rectangle ToScreen(Rect r) => new(r.x, m_flipHeight - r.y - r.height, r.width, r.height);
 
     public static Color Premultiplied(PColor c, float alpha)
     {

@@ -26,7 +26,8 @@ sealed partial class DesktopHost
             if (!m_minimised) InjectPolledInput();
             return;
         }
-        foreach (var e in m_events.Take())
+        m_taken = m_events.Take();
+        foreach (var e in m_taken)
         {
             if (e.damages) m_present = true;
             if (!m_minimised) Inject(e);

@@ -55,6 +55,8 @@ sealed partial class DesktopHost : IDisposable
     bool m_prevMouseDown;
     Vector2 m_prevMouse = new(float.NaN, float.NaN);
     WindowEvents? m_events;
+    List<WindowEvent>? m_taken;
+    LoopTrace? m_trace;
     LoopWaiter? m_waiter;
     double m_last;
     bool m_rested;
@@ -93,6 +95,7 @@ sealed partial class DesktopHost : IDisposable
         m_signals.Raised = m_waiter.Wake;
         LoadStartScene();
         m_stats = FrameStats.FromEnvironment();
+        m_trace = LoopTrace.FromEnvironment();
 
         m_last = NativeClock.Now();
         m_redraw = true;
@@ -104,6 +107,7 @@ sealed partial class DesktopHost : IDisposable
             if (reason != null)
             {
                 m_stats?.Write();
+                m_trace?.Close();
                 Shutdown(reason);
                 return 0;
             }
@@ -132,6 +136,7 @@ sealed partial class DesktopHost : IDisposable
                 DumpLayout();
             }
             m_stats?.Frame(began, stepped, shown, shown ? m_lastShown : began, m_renderer!.LastDamageShare);
+            m_trace?.Turn(m_taken, shown ? m_renderer!.LastDamage : null);
             WaitForNextFrame();
         }
     }
@@ -181,16 +186,19 @@ sealed partial class DesktopHost : IDisposable
         deadline = Math.Min(deadline, HostDeadline());
         // Without the window's own events the toolkit's state must be polled every tick.
         if (m_events == null) deadline = Math.Min(deadline, now + period);
-        else if (m_events.HasUnhandled())
+        else
         {
+            // Sending can make the connection read too, into its own buffer where the socket no longer
+            // shows it: so flush first, then take in everything that has come, then sleep.
+            m_events.Flush();
             if (m_events.ReadUrgent()) return;
-            deadline = Math.Min(deadline, now + period);
+            if (m_events.HasUnhandled()) deadline = Math.Min(deadline, now + period);
         }
-        m_events?.Flush();
         double tick = now + period;
         while (true)
         {
             var woke = m_waiter!.Wait(deadline);
+            m_trace?.Woke(woke.ToString().ToLowerInvariant());
             if (woke != LoopWaiter.Woke.Socket || m_events == null) break;
             if (m_events.ReadUrgent()) break;
             // Only pointer moves: they are taken with the next tick's frame.

@@ -134,6 +134,9 @@ sealed class SceneRenderer : IDisposable
     /// <summary>Number of graphics drawn in the last frame.</summary>
     public int LastDrawCount { get; private set; }
 
+    /// <summary>The box drawn again in the last frame (framebuffer pixels, top-left origin); empty when nothing changed.</summary>
+    public PixelBox LastDamage { get; private set; }
+
     /// <summary>Share of the window drawn again in the last frame (0 when nothing changed).</summary>
     public float LastDamageShare { get; private set; }
 
@@ -160,6 +163,7 @@ sealed class SceneRenderer : IDisposable
         m_texturesSeen = m_textures.Generation;
         m_fontsSeen = m_fonts.Generation;
         LastDamageShare = (float)damage.Area / Math.Max(1, whole.Area);
+        LastDamage = damage;
         if (damage.IsEmpty) return false;
         m_unshown = m_unshown.Union(damage);
 

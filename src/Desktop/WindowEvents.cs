@@ -105,8 +105,9 @@ sealed unsafe partial class WindowEvents
     }
 
     /// <summary>
-    /// Reads what the server has sent so far without handling it (the toolkit does that at its next poll)
-    /// and tells whether anything came that must be handled at once.
+    /// Reads what the server has sent so far, from the socket and from what the connection has already
+    /// buffered, without handling it (the toolkit does that at its next poll), and tells whether anything
+    /// came that must be handled at once.
     /// </summary>
     public bool ReadUrgent()
     {

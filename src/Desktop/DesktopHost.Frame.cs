@@ -83,6 +83,11 @@ sealed partial class DesktopHost
         bool changed = m_renderer.Render(w, h, splash || m_splashDrawn, splash ? () => DrawSplash(w, h) : null);
         m_splashDrawn = splash;
         bool show = changed || present;
+        if (show && !Splash.isVisible && !m_sceneShown)
+        {
+            m_sceneShown = true;
+            HostLog.Info($"first scene frame at {NativeClock.MillisecondsSinceProcessStart():F0} ms (clock {NativeClock.EpochSeconds()})");
+        }
         if (show)
         {
             m_renderer.ToBackBuffer(w, h);

@@ -62,7 +62,7 @@ sealed partial class DesktopHost : IDisposable
     bool m_rested;
     long m_frame;
     long m_loops;
-    bool m_redraw, m_present, m_splashDrawn;
+    bool m_redraw, m_present, m_splashDrawn, m_sceneShown;
     double m_lastShown = double.NegativeInfinity;
     bool m_focused;
     FrameStats? m_stats;

@@ -12,7 +12,8 @@
 #   rss, priv  resident and private memory (Private_Clean + Private_Dirty) of the main process at rest
 #
 #   bench/desktop.sh [rounds]                 default 5 rounds
-#   GAME=/path/to/Solitaire bench/desktop.sh  another build of the game (say, one of an older commit)
+#   GAME=/path/to/Solitaire bench/desktop.sh  another build of the game
+#   BEFORE=/path/to/Solitaire bench/desktop.sh  also an older build, as a third program in the same rounds
 # Without GAME the shipped build is measured (what run.sh runs: ReadyToRun for this platform).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -86,30 +87,37 @@ center() { # dump path -> "x y"
 
 stamp() { sed -n "s/.*$2.*(clock \([0-9.]*\)).*/\1/p" "$1" | head -1; }
 
+# Where the game's stock and column 7's top card lie (the same in every run: same seed, same size),
+# from one run with the layout dump, which the measured runs go without (it costs work of its own).
+dump=$out/layout.json
+"$GAME" --size 540x960 --seed 1 --data-dir "$out/data-layout" --layout-dump "$dump" --quit-after 5 > "$out/layout.log" 2>&1 \
+  || { cat "$out/layout.log" >&2; exit 1; }
+stock_at=$(center "$dump" "Engine/Canvas/ViewRoot/GameView/GameRoot/RootTemp/Stock")
+top_card=$(grep -o "\"path\": \"Engine/Canvas/ViewRoot/GameView/GameRoot/RootContent/Col6/[0-9]*\"" "$dump" | tail -1 | sed 's/.*"\(Engine[^"]*\)"/\1/')
+card_at=$(center "$dump" "$top_card")
+
 # One run of one program: prints "window frame latency idle drag rss priv".
 run() { # name
-  local name=$1 log=$out/$1.log data=$out/data-$1-$RANDOM dump=$out/$1.layout.json start win at sx sy dx dy
-  rm -f "$dump"
+  local name=$1 log=$out/$1.log data=$out/data-$1-$RANDOM start win at sx sy dx dy
   start=$EPOCHREALTIME
-  if [ "$name" = game ]; then
-    "$GAME" --size 540x960 --seed 1 --data-dir "$data" --layout-dump "$dump" > "$log" 2>&1 &
+  if [ "$name" != bare ]; then
+    local exe=$GAME
+    [ "$name" = before ] && exe=$BEFORE
+    "$exe" --size 540x960 --seed 1 --data-dir "$data" > "$log" 2>&1 &
   else
     "$bare" --mode click > "$log" 2>&1 &
   fi
   app_pid=$!
   win=$(xdotool search --sync --pid "$app_pid" 2>/dev/null | head -1)
-  # The game's deal takes about 1.6 s; then the table rests.
-  sleep 4
+  # The game's deal is over about 3 s after launch; then the table rests.
+  sleep 5
   local w f
   w=$(awk -v s="$start" -v t="$(stamp "$log" "window created")" 'BEGIN {printf "%.0f", (t - s) * 1000}')
-  if [ "$name" = game ]; then
+  if [ "$name" != bare ]; then
     f=$(awk -v s="$start" -v t="$(stamp "$log" "first scene frame")" 'BEGIN {printf "%.0f", (t - s) * 1000}')
-    at=$(center "$dump" "Engine/Canvas/ViewRoot/GameView/GameRoot/RootTemp/Stock")
-    # A drag of column 7's top card down and back (its last card lies lowest).
-    local col=Engine/Canvas/ViewRoot/GameView/GameRoot/RootContent/Col6/
-    local card
-    card=$(grep -o "\"path\": \"$col[0-9]*\"" "$dump" | tail -1 | sed 's/.*"\(Engine[^"]*\)"/\1/')
-    read -r dx dy <<< "$(center "$dump" "$card")"
+    at=$stock_at
+    # A drag of column 7's top card down and back.
+    read -r dx dy <<< "$card_at"
   else
     f=$(awk -v s="$start" -v t="$(stamp "$log" "first frame")" 'BEGIN {printf "%.0f", (t - s) * 1000}')
     at="270 480"
@@ -127,8 +135,10 @@ run() { # name
   echo "$w $f $lat $idle $drag $rss $priv"
 }
 
+programs="game bare"
+[ -n "${BEFORE:-}" ] && programs="before game bare"
 for ((r = 1; r <= rounds; r++)); do
-  for name in game bare; do
+  for name in $programs; do
     run "$name" >> "$out/$name.results"
   done
   echo "round $r of $rounds done" >&2
@@ -136,7 +146,7 @@ done
 
 median() { sort -n | awk '{a[NR] = $1} END {if (NR == 0) print "n/a"; else if (NR % 2) print a[(NR + 1) / 2]; else printf "%.2f\n", (a[NR / 2] + a[NR / 2 + 1]) / 2}'; }
 printf "%-6s %10s %10s %12s %8s %8s %9s %9s\n" "" "window ms" "frame ms" "latency ms" "idle %" "drag %" "rss MB" "priv MB"
-for name in game bare; do
+for name in $programs; do
   printf "%-6s" "$name"
   for col in 1 2 3 4 5 6 7; do
     printf " %*s" $([ $col -le 2 ] && echo 10 || ([ $col -eq 3 ] && echo 12 || ([ $col -le 5 ] && echo 8 || echo 9))) "$(awk -v c=$col '{print $c}' "$out/$name.results" | median)"

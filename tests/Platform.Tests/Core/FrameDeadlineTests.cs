@@ -142,7 +142,7 @@ public class FrameDeadlineTests : RuntimeTest
     }
 
     [Fact]
-    public void Wake_from_another_thread_reaches_the_host_and_asks_for_a_frame()
+    public async Task Wake_from_another_thread_reaches_the_host_and_asks_for_a_frame()
     {
         int woken = 0;
         void OnWoken() => Interlocked.Increment(ref woken);
@@ -150,7 +150,7 @@ public class FrameDeadlineTests : RuntimeTest
         try
         {
             Frames(1);
-            Task.Run(FrameDeadline.Wake).Wait();
+            await Task.Run(FrameDeadline.Wake);
             Assert.Equal(1, woken);
             Assert.Equal(0, FrameDeadline.Next());
             Frames(1);

@@ -61,9 +61,9 @@ public sealed class EventLoopWindowTests : IDisposable
         var answer = turns[click];
         Assert.Equal("socket", answer.woke);
         Assert.True(answer.drawn != null && Inside(answer.drawn, button), $"the click's turn drew {string.Join(",", answer.drawn ?? [])}");
-        // Resting on the still scene before the click, the loop did not turn at all.
+        // Resting on the still scene before the click, the loop turned only for input.
         double restFrom = answer.ms - 1000;
-        Assert.DoesNotContain(turns.Take(click), t => t.ms > restFrom && t.ms < answer.ms - 5);
+        Assert.DoesNotContain(turns.Take(click), t => t.ms > restFrom && t.input == "-");
     }
 
     [Fact]

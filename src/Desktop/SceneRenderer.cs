@@ -113,7 +113,9 @@ sealed class SceneRenderer : IDisposable
     long m_texturesSeen = -1, m_fontsSeen = -1;
     bool m_scissor;
     PixelBox m_scissorBox;
-    PixelBox m_unshown = PixelBox.Empty;
+    readonly CommandDiff m_diff = new();
+    readonly DamageRegion m_damage = new();
+    readonly DamageRegion m_unshown = new();
     int m_settleFrames;
 
     public SceneRenderer(TextureCache textures, FontLibrary fonts, TextRenderer text)
@@ -134,8 +136,11 @@ sealed class SceneRenderer : IDisposable
     /// <summary>Number of graphics drawn in the last frame.</summary>
     public int LastDrawCount { get; private set; }
 
-    /// <summary>The box drawn again in the last frame (framebuffer pixels, top-left origin); empty when nothing changed.</summary>
+    /// <summary>The box around what was drawn again in the last frame (framebuffer pixels, top-left origin); empty when nothing changed.</summary>
     public PixelBox LastDamage { get; private set; }
+
+    /// <summary>The boxes drawn again in the last frame.</summary>
+    public IReadOnlyList<PixelBox> LastDamageBoxes => m_damage.Boxes;
 
     /// <summary>Share of the window drawn again in the last frame (0 when nothing changed).</summary>
     public float LastDamageShare { get; private set; }
@@ -157,15 +162,17 @@ sealed class SceneRenderer : IDisposable
         if (m_textures.Generation != m_texturesSeen || m_fonts.Generation != m_fontsSeen) full = true;
         full |= s_fullRedraw;
         var whole = new PixelBox(0, 0, width, height);
-        var damage = full ? whole : Damage().Intersect(whole);
-        if (damage.Area > FullShare * whole.Area) damage = whole;
+        m_damage.Clear();
+        if (full || !m_diff.Diff(m_shown, m_commands, m_damage)) m_damage.Set(whole);
+        m_damage.Intersect(whole);
+        if (m_damage.Area > FullShare * whole.Area) m_damage.Set(whole);
         (m_shown, m_commands) = (m_commands, m_shown);
         m_texturesSeen = m_textures.Generation;
         m_fontsSeen = m_fonts.Generation;
-        LastDamageShare = (float)damage.Area / Math.Max(1, whole.Area);
-        LastDamage = damage;
-        if (damage.IsEmpty) return false;
-        m_unshown = m_unshown.Union(damage);
+        LastDamageShare = (float)m_damage.Area / Math.Max(1, whole.Area);
+        LastDamage = m_damage.Bounds;
+        if (m_damage.IsEmpty) return false;
+        m_unshown.Add(m_damage);
 
         Rlgl.DrawRenderBatchActive();
         if (m_targetValid) Rlgl.EnableFramebuffer(m_target.Id);
@@ -173,12 +180,16 @@ sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         m_scissor = false;
-        SetScissor(damage);
-        Raylib.ClearBackground(ClearColor);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raster(damage);
-        SetScissor(damage);
-        overlay?.Invoke();
+        foreach (var box in m_damage.Boxes)
+        {
+            // Setting the scissor flushes what was batched for the box before, so the clear is in order.
+            SetScissor(box);
+            Raylib.ClearBackground(ClearColor);
+            Raster(box);
+            SetScissor(box);
+            overlay?.Invoke();
+        }
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
         Rlgl.DisableScissorTest();
@@ -209,12 +220,18 @@ sealed class SceneRenderer : IDisposable
         }
         else
         {
-            var box = whole || m_unshown.IsEmpty ? new PixelBox(0, 0, width, height) : m_unshown.Intersect(new PixelBox(0, 0, width, height));
-            // Refused: the buffer has not followed the window; swaps bring it along.
-            if (!m_windowCopy.Copy(box.x0, height - box.y1, box.x1 - box.x0, box.y1 - box.y0))
+            var window = new PixelBox(0, 0, width, height);
+            if (whole || m_unshown.IsEmpty) m_unshown.Set(window);
+            else m_unshown.Intersect(window);
+            foreach (var box in m_unshown.Boxes)
+            {
+                // Refused: the buffer has not followed the window; swaps bring it along.
+                if (m_windowCopy.Copy(box.x0, height - box.y1, box.x1 - box.x0, box.y1 - box.y0)) continue;
                 m_settleFrames = ResizeSettleFrames;
+                break;
+            }
         }
-        m_unshown = PixelBox.Empty;
+        m_unshown.Clear();
     }
 
     /// <summary>
@@ -343,24 +360,6 @@ sealed class SceneRenderer : IDisposable
             (byte)MathF.Round(Math.Clamp(c.g, 0f, 1f) * a * 255f),
             (byte)MathF.Round(Math.Clamp(c.b, 0f, 1f) * a * 255f),
             (byte)MathF.Round(a * 255f));
-    }
-
-    /// <summary>
-    /// The box around every command that differs from the one shown at its place, both old and new.
-    /// Pixels outside it are covered by the same commands in the same order as before, so they stay.
-    /// </summary>
-    PixelBox Damage()
-    {
-        var damage = PixelBox.Empty;
-        int n = Math.Max(m_commands.Count, m_shown.Count);
-        for (int i = 0; i < n; i++)
-        {
-            if (i >= m_commands.Count) damage = damage.Union(m_shown[i].Bounds());
-            else if (i >= m_shown.Count) damage = damage.Union(m_commands[i].Bounds());
-            else if (!m_commands[i].SameAs(m_shown[i]))
-                damage = damage.Union(m_commands[i].Bounds()).Union(m_shown[i].Bounds());
-        }
-        return damage;
     }
 
     // ---- drawing ----

@@ -89,34 +89,86 @@ static unsafe class PngPicture
         }
     }
 
-    static void Unfilter(int filter, byte[] row, byte[] above, int length, int bpp)
+    static void Unfilter(int filter, byte[] rowBytes, byte[] aboveBytes, int length, int bpp)
     {
-        switch (filter)
+        fixed (byte* row = rowBytes)
+        fixed (byte* above = aboveBytes)
         {
-            case 0:
-                break;
-            case 1:
-                for (int i = bpp; i < length; i++) row[i] += row[i - bpp];
-                break;
-            case 2:
-                for (int i = 0; i < length; i++) row[i] += above[i];
-                break;
-            case 3:
-                for (int i = 0; i < bpp; i++) row[i] += (byte)(above[i] >> 1);
-                for (int i = bpp; i < length; i++) row[i] += (byte)((row[i - bpp] + above[i]) >> 1);
-                break;
-            case 4:
-                for (int i = 0; i < bpp; i++) row[i] += above[i];
-                for (int i = bpp; i < length; i++)
-                {
-                    int a = row[i - bpp], b = above[i], c = above[i - bpp];
-                    int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-                    row[i] += (byte)(pa <= pb && pa <= pc ? a : pb <= pc ? b : c);
-                }
-                break;
-            default:
-                throw new InvalidDataException($"unknown row filter {filter}");
+            switch (filter)
+            {
+                case 0:
+                    break;
+                case 1:
+                    for (int i = bpp; i < length; i++) row[i] += row[i - bpp];
+                    break;
+                case 2:
+                    for (int i = 0; i < length; i++) row[i] += above[i];
+                    break;
+                case 3:
+                    for (int i = 0; i < bpp; i++) row[i] += (byte)(above[i] >> 1);
+                    for (int i = bpp; i < length; i++) row[i] += (byte)((row[i - bpp] + above[i]) >> 1);
+                    break;
+                case 4:
+                    for (int i = 0; i < bpp; i++) row[i] += above[i];
+                    if (bpp == 3) Paeth3(row, above, length);
+                    else if (bpp == 4) Paeth4(row, above, length);
+                    else for (int i = bpp; i < length; i++) row[i] += (byte)Paeth(row[i - bpp], above[i], above[i - bpp]);
+                    break;
+                default:
+                    throw new InvalidDataException($"unknown row filter {filter}");
+            }
         }
+    }
+
+    // The pixel to the left stays in registers: most rows of a photo-like picture use this filter,
+    // and reading it back from memory would put a store and a load into every byte's chain.
+    static void Paeth3(byte* row, byte* above, int length)
+    {
+        int a0 = row[0], a1 = row[1], a2 = row[2], c0 = above[0], c1 = above[1], c2 = above[2];
+        for (int i = 3; i + 2 < length; i += 3)
+        {
+            int b0 = above[i], b1 = above[i + 1], b2 = above[i + 2];
+            a0 = (byte)(row[i] + Paeth(a0, b0, c0));
+            a1 = (byte)(row[i + 1] + Paeth(a1, b1, c1));
+            a2 = (byte)(row[i + 2] + Paeth(a2, b2, c2));
+            row[i] = (byte)a0;
+            row[i + 1] = (byte)a1;
+            row[i + 2] = (byte)a2;
+            c0 = b0; c1 = b1; c2 = b2;
+        }
+    }
+
+    static void Paeth4(byte* row, byte* above, int length)
+    {
+        int a0 = row[0], a1 = row[1], a2 = row[2], a3 = row[3], c0 = above[0], c1 = above[1], c2 = above[2], c3 = above[3];
+        for (int i = 4; i + 3 < length; i += 4)
+        {
+            int b0 = above[i], b1 = above[i + 1], b2 = above[i + 2], b3 = above[i + 3];
+            a0 = (byte)(row[i] + Paeth(a0, b0, c0));
+            a1 = (byte)(row[i + 1] + Paeth(a1, b1, c1));
+            a2 = (byte)(row[i + 2] + Paeth(a2, b2, c2));
+            a3 = (byte)(row[i + 3] + Paeth(a3, b3, c3));
+            row[i] = (byte)a0;
+            row[i + 1] = (byte)a1;
+            row[i + 2] = (byte)a2;
+            row[i + 3] = (byte)a3;
+            c0 = b0; c1 = b1; c2 = b2; c3 = b3;
+        }
+    }
+
+    /// <summary>The Paeth predictor without branches: on noisy pictures its choices are a coin toss for the branch predictor.</summary>
+    static int Paeth(int a, int b, int c)
+    {
+        int pa = Abs(b - c), pb = Abs(a - c), pc = Abs(a + b - c - c);
+        int notA = ((pb - pa) | (pc - pa)) >> 31;
+        int notB = (pc - pb) >> 31;
+        return (a & ~notA) | (notA & ((b & ~notB) | (c & notB)));
+    }
+
+    static int Abs(int x)
+    {
+        int sign = x >> 31;
+        return (x ^ sign) - sign;
     }
 
     static void CopyRow(byte[] row, byte* to, int x0, int width, int channels)

@@ -106,7 +106,11 @@ static class Views
             DialogPrefabs.Props(),
             CalendarPrefab.Build(),
         };
-        foreach (var v in views) AddClickSounds(v);
+        foreach (var v in views)
+        {
+            AddClickSounds(v);
+            Localise.AddI18nTexts(v);
+        }
         return views;
     }
 

@@ -4,17 +4,10 @@ namespace Content.Tests.Config;
 
 public sealed class GeneratedCodeTests
 {
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Solitaire.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("the repository root is not above the test output");
-    }
-
     [Fact]
     public void The_committed_table_classes_are_what_the_schema_generates()
     {
-        string root = RepoRoot();
+        string root = Fixtures.Repository.Root;
         var expected = Generator.Generate(Schema.Read(Path.Combine(root, "tools", "ConfigGen", "tables.json")));
 
         foreach (var (name, text) in expected)

@@ -24,6 +24,12 @@ static class Localise
         "DailyQuestView:Content/Text",
     };
 
+    // "View:path" of pages of wrapped texts laid out for one language: they re-stack at run time for the others.
+    static readonly string[] s_stacks =
+    {
+        "RuleView:Content/Scroll View/Viewport/Content",
+    };
+
     static readonly Regex s_words = new(@"\p{L}", RegexOptions.Compiled);
 
     static Dictionary<string, Dictionary<string, string>>? s_languages;
@@ -62,6 +68,9 @@ static class Localise
             if (text.Props.FirstOrDefault(p => p.Key == "text").Value is not string key || !s_words.IsMatch(key)) continue;
             e.With("I18nText", ("id", key));
         }
+        if (!Framework.Has("I18nTextStack")) return;
+        foreach (var e in view.SelfAndDescendants())
+            if (s_stacks.Contains(view.Name + ":" + e.Path) && !e.Has("I18nTextStack")) e.With("I18nTextStack");
     }
 
     static bool SetByCode(string view, string path) =>

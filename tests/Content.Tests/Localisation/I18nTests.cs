@@ -217,4 +217,26 @@ public sealed class I18nTests : ContentTest
 
         Assert.Equal("OK", Label);
     }
+
+    [Fact]
+    public void A_text_stack_keeps_its_gaps_with_each_text_as_tall_as_its_lines_in_the_language_shown()
+    {
+        Start(SystemLanguage.English);
+        host.Step(2);
+        var a = Component<Text>("Page/A");
+        var b = TestHost.Find(LanguageFixture.Engine + "Page/B").transform;
+        var page = TestHost.Find(LanguageFixture.Engine + "Page").transform;
+        float english = MathF.Ceiling(a.preferredHeight + 2);
+        Assert.True(english > 60, $"the English text takes {english} units");
+        Assert.Equal((-(20 + english + 10), english), (b.anchoredPosition.Y, b.sizeDelta.Y));
+        Assert.Equal(20 + english + 10 + english + 70, page.sizeDelta.Y);
+
+        Switch(SystemLanguage.ChineseSimplified);
+        host.Step();
+
+        float chinese = MathF.Ceiling(a.preferredHeight + 2);
+        Assert.True(chinese < english);
+        Assert.Equal(-(20 + chinese + 10), b.anchoredPosition.Y);
+        Assert.Equal(20 + chinese + 10 + chinese + 70, page.sizeDelta.Y);
+    }
 }

@@ -25,7 +25,13 @@ public sealed class LanguageFixture : IDisposable
               { "name": "Label", "components": [{ "type": "Text", "text": "label" }, { "type": "I18nText", "id": "取消" }] },
               { "name": "Plain", "components": [{ "type": "Text", "text": "keep" }, { "type": "I18nText", "id": "" }] },
               { "name": "Title", "components": [{ "type": "Text" }, { "type": "I18nBitmapFontText", "id": "确定", "m_fontName": "title" }] },
-              { "name": "Flag", "components": [{ "type": "Image" }, { "type": "I18nImage", "id": "flag" }] }
+              { "name": "Flag", "components": [{ "type": "Image" }, { "type": "I18nImage", "id": "flag" }] },
+              { "name": "Page", "rect": { "anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1], "sizeDelta": [0, 300] },
+                "components": [{ "type": "I18nTextStack" }], "children": [
+                { "name": "A", "rect": { "anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1], "sizeDelta": [0, 100], "anchoredPosition": [0, -20] },
+                  "components": [{ "type": "Text", "fontSize": 20 }, { "type": "I18nText", "id": "长" }] },
+                { "name": "B", "rect": { "anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1], "sizeDelta": [0, 100], "anchoredPosition": [0, -130] },
+                  "components": [{ "type": "Text", "fontSize": 20 }, { "type": "I18nText", "id": "长" }] } ] }
             ] } ] }
             """);
         Write("Second.scene.json", """
@@ -35,8 +41,8 @@ public sealed class LanguageFixture : IDisposable
         Write("I18n/zh.json", Language(40, "I18n/zh_text", "Font/zh/title", "Texture/zh/flag"));
         Write("I18n/en.json", Language(10, "I18n/en_text", "Font/en/title", "Texture/en/flag"));
         Write("I18n/de.json", Language(15, "I18n/de_text", "Font/de/title", "Texture/en/flag"));
-        Write("I18n/zh_text.json", "{ \"取消\": \"取消\", \"确定\": \"确定\" }");
-        Write("I18n/en_text.json", "{ \"取消\": \"Cancel\", \"确定\": \"OK\", \"数\": 3 }");
+        Write("I18n/zh_text.json", "{ \"取消\": \"取消\", \"确定\": \"确定\", \"长\": \"短\" }");
+        Write("I18n/en_text.json", "{ \"取消\": \"Cancel\", \"确定\": \"OK\", \"数\": 3, \"长\": \"one two three four five six seven\" }");
         Write("I18n/de_text.json", "{ \"取消\": \"Abbrechen\", ");
         Copy("Texture/UI/btn_blue.png", "Texture/zh/flag.png");
         Copy("Texture/UI/circle.png", "Texture/en/flag.png");

@@ -68,6 +68,15 @@ static class Localise
             if (text.Props.FirstOrDefault(p => p.Key == "text").Value is not string key || !s_words.IsMatch(key)) continue;
             e.With("I18nText", ("id", key));
         }
+        // A button's icon stands left of its label: the pair is centred again for each language's label.
+        if (Framework.Has("I18nIconLabel"))
+            foreach (var e in view.SelfAndDescendants())
+            {
+                var icon = e.Children.FirstOrDefault(c => c.Name == "Icon");
+                var label = e.Children.FirstOrDefault(c => c.Name == "Text" && c.Has("I18nText"));
+                if (e.Has("Button") && icon != null && label != null && !e.Has("I18nIconLabel"))
+                    e.With("I18nIconLabel", ("icon", new ElementRef(icon)), ("label", new ElementRef(label)));
+            }
         if (!Framework.Has("I18nTextStack")) return;
         foreach (var e in view.SelfAndDescendants())
             if (s_stacks.Contains(view.Name + ":" + e.Path) && !e.Has("I18nTextStack")) e.With("I18nTextStack");

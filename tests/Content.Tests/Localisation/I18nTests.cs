@@ -239,4 +239,28 @@ public sealed class I18nTests : ContentTest
         Assert.Equal(-(20 + chinese + 10), b.anchoredPosition.Y);
         Assert.Equal(20 + chinese + 10 + chinese + 70, page.sizeDelta.Y);
     }
+
+    [Fact]
+    public void An_icon_and_its_label_stay_centred_together_for_each_language()
+    {
+        Start(SystemLanguage.English);
+        host.Step(2);
+        var icon = TestHost.Find(LanguageFixture.Engine + "Button/Icon").transform;
+        var label = Component<Text>("Button/Text");
+
+        void AssertCentred()
+        {
+            float textW = label.preferredWidth, left = -(40 + 10 + textW) / 2;
+            Assert.Equal(new System.Numerics.Vector2(left + 20, 3), icon.anchoredPosition);
+            Assert.Equal(new System.Numerics.Vector2(left + 40 + 10 + textW / 2, 3), label.rectTransform.anchoredPosition);
+            Assert.Equal(textW + 8, label.rectTransform.sizeDelta.X);
+        }
+
+        AssertCentred();
+        float english = icon.anchoredPosition.X;
+        Switch(SystemLanguage.ChineseSimplified);
+        host.Step();
+        AssertCentred();
+        Assert.True(icon.anchoredPosition.X > english, "the shorter label brings the icon nearer the centre");
+    }
 }

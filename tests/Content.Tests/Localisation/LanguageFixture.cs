@@ -26,6 +26,10 @@ public sealed class LanguageFixture : IDisposable
               { "name": "Plain", "components": [{ "type": "Text", "text": "keep" }, { "type": "I18nText", "id": "" }] },
               { "name": "Title", "components": [{ "type": "Text" }, { "type": "I18nBitmapFontText", "id": "确定", "m_fontName": "title" }] },
               { "name": "Flag", "components": [{ "type": "Image" }, { "type": "I18nImage", "id": "flag" }] },
+              { "name": "Button", "components": [{ "type": "I18nIconLabel", "icon": "Icon", "label": "Text", "gap": 10 }], "children": [
+                { "name": "Icon", "rect": { "sizeDelta": [40, 40], "anchoredPosition": [-100, 3] }, "components": [{ "type": "Image" }] },
+                { "name": "Text", "rect": { "sizeDelta": [50, 60], "anchoredPosition": [0, 3] },
+                  "components": [{ "type": "Text", "fontSize": 20 }, { "type": "I18nText", "id": "取消" }] } ] },
               { "name": "Page", "rect": { "anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1], "sizeDelta": [0, 300] },
                 "components": [{ "type": "I18nTextStack" }], "children": [
                 { "name": "A", "rect": { "anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1], "sizeDelta": [0, 100], "anchoredPosition": [0, -20] },

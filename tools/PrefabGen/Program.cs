@@ -107,6 +107,7 @@ static class Views
             DialogPrefabs.Evaluate(),
             DialogPrefabs.Props(),
             CalendarPrefab.Build(),
+            CalendarPrefab.List(),
         };
         foreach (var v in views)
         {

@@ -48,7 +48,7 @@ public partial class GameSystem
 
         var data = GameData.instance;
         data.gameMode = SettingData.instance.gameMode.value;
-        if (shuffler || data.shuffleCards == null || data.shuffleCards.Count != 52) ShufflerCards();
+        if (shuffler || data.shuffleCards == null || data.shuffleCards.Count != 52) ShuffleNextDeal();
 
         m_dealRoutine = StartRoutine(PlayCards());
         PlaySfx("start");
@@ -113,7 +113,10 @@ public partial class GameSystem
     }
 
     /// <summary>A new deck order: the 52 ids drawn one by one, uniformly, with the engine's random function.</summary>
-    public void ShufflerCards()
+    public void ShufflerCards() => ShufflerCards(Platform.Core.Random.Range);
+
+    /// <summary>A new deck order drawn with the given integer random function ([min, max)).</summary>
+    public void ShufflerCards(Func<int, int, int> range)
     {
         var data = GameData.instance;
         data.shuffleCards ??= new List<int>(52);
@@ -124,7 +127,7 @@ public partial class GameSystem
                 pool.Add(suit * 100 + rank);
         while (pool.Count > 0)
         {
-            int index = Platform.Core.Random.Range(0, pool.Count);
+            int index = range(0, pool.Count);
             data.shuffleCards.Add(pool[index]);
             pool.RemoveAt(index);
         }

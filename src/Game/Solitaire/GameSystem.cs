@@ -147,6 +147,7 @@ public partial class GameSystem : BaseObject
         EventManager.Register<RestartEvent>(OnRestartEvent);
         EventManager.Register<NewGameEvent>(OnNewGameEvent);
         EventManager.Register<QuitEvent>(OnQuitEventRelay);
+        EventManager.Register<DailyGameEvent>(OnDailyGameEvent);
 
         InitParas();
         InitCards();
@@ -181,6 +182,7 @@ public partial class GameSystem : BaseObject
             EventManager.UnRegister<RestartEvent>(OnRestartEvent);
             EventManager.UnRegister<NewGameEvent>(OnNewGameEvent);
             EventManager.UnRegister<QuitEvent>(OnQuitEventRelay);
+            EventManager.UnRegister<DailyGameEvent>(OnDailyGameEvent);
         }
 
         if (AudioManager.hasInstance)

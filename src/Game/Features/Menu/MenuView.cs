@@ -20,6 +20,7 @@ public class MenuView : UIView
         this.BindButton("Content/BtnNew", OnNewClick);
         this.BindButton("Content/BtnRestart", OnRestartClick);
         this.BindButton("Content/BtnRecord", OnRecordClick);
+        this.BindButton("Content/BtnDaily", OnDailyClick);
     }
 
     protected override void OnShow()
@@ -42,6 +43,12 @@ public class MenuView : UIView
     {
         UIManager.instance.Hide(name);
         EventManager.Post<RestartEvent>(null);
+    }
+
+    private void OnDailyClick()
+    {
+        UIManager.instance.Hide(name);
+        Solitaire.DailyQuest.DailyQuestView.Open();
     }
 
     private void OnRecordClick()

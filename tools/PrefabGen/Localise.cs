@@ -22,6 +22,8 @@ static class Localise
         "LoginView:HotUpdateView/FileProgress/Text",
         "LoginView:HotUpdateView/ByteProgress/Text",
         "DailyQuestView:Content/Text",
+        "DailyListView:Content/Scroll View/Viewport/Content/Item/TextDate",
+        "DailyListView:Content/Scroll View/Viewport/Content/Item/TextState",
     };
 
     // "View:path" of pages of wrapped texts laid out for one language: they re-stack at run time for the others.

@@ -263,4 +263,20 @@ public sealed class I18nTests : ContentTest
         AssertCentred();
         Assert.True(icon.anchoredPosition.X > english, "the shorter label brings the icon nearer the centre");
     }
+
+    [Theory]
+    [InlineData("en_US", "ddd d MMM yyyy", "Wed 16 Dec 2026")]
+    [InlineData("en_US", "MMMM", "December")]
+    [InlineData("zh_CN", "ddd d MMM yyyy", "2026年12月16日 周三")]
+    [InlineData("zh_CN", "MMMM", "十二月")]
+    [InlineData("zh_CN", "MMMM d", "12月16日")]
+    public void Dates_read_in_the_language_shown(string locale, string pattern, string text)
+    {
+        Assert.Equal("Wed 16 Dec 2026", I18nDate.Format(new DateTime(2026, 12, 16), "ddd d MMM yyyy"));
+        Application.systemLanguage = LocaleLanguage.Parse(locale);
+        SceneManager.LoadScene("Main");
+        WaitFor(() => I18n.Current != null, "a language loaded");
+
+        Assert.Equal(text, I18nDate.Format(new DateTime(2026, 12, 16), pattern));
+    }
 }

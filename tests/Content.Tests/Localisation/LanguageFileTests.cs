@@ -35,7 +35,7 @@ public sealed class LanguageFileTests
         foreach (var p in e.EnumerateObject()) foreach (var id in Ids(p.Value)) yield return id;
     }
 
-    private static readonly Regex s_lookup = new(@"I18n\.GetValue\(\s*(?<arg>[^()]*?)\s*\)", RegexOptions.Compiled);
+    private static readonly Regex s_lookup = new(@"I18n\.GetValue\(\s*(?<arg>[^()]*?)\s*\)|I18nDate\.Format\([^,()]*,\s*(?<arg>[^()]*?)\s*\)", RegexOptions.Compiled);
     private static readonly Regex s_constant = new(@"const\s+string\s+(?<name>\w+)\s*=\s*(?<value>""(?:[^""\\]|\\.)*"")\s*;", RegexOptions.Compiled);
 
     /// <summary>
@@ -75,7 +75,7 @@ public sealed class LanguageFileTests
     {
         var (codeKeys, unknown) = CodeKeys();
         Assert.Empty(unknown);
-        var used = AssetKeys().Concat(codeKeys).ToList();
+        var used = AssetKeys().Concat(codeKeys).Concat(Content.Localisation.I18nDate.NameKeys.Select(n => (key: n, where: "I18nDate"))).ToList();
         Assert.Contains(used, u => u.key == "确定要退出游戏吗？");
         Assert.Contains(used, u => u.key == "No Revoke!");
 
@@ -88,17 +88,18 @@ public sealed class LanguageFileTests
     }
 
     [Fact]
-    public void Both_languages_have_the_same_keys_and_keep_each_keys_placeholders()
+    public void Both_languages_have_the_same_keys_and_format_only_the_arguments_of_their_key()
     {
         var chinese = Texts("ChineseSimplified");
         var english = Texts("English");
         Assert.Equal(chinese.Keys.Order(), english.Keys.Order());
 
-        var placeholder = new Regex(@"\{\d+(:[^}]*)?\}");
+        // A text may leave an argument out, but one it names that the key has not would fail to format.
+        var placeholder = new Regex(@"\{(\d+)(:[^}]*)?\}");
+        HashSet<string> Indices(string s) => placeholder.Matches(s).Select(m => m.Groups[1].Value).ToHashSet();
         foreach (var texts in new[] { chinese, english })
             foreach (var (key, text) in texts)
-                Assert.True(placeholder.Matches(key).Select(m => m.Value).Order().SequenceEqual(placeholder.Matches(text).Select(m => m.Value).Order()),
-                    $"\"{text}\" does not keep the placeholders of \"{key}\"");
+                Assert.True(Indices(text).IsSubsetOf(Indices(key)), $"\"{text}\" names an argument that \"{key}\" has not");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Game.Views;
 using Solitaire.Game;
+using Startup.Views;
 
 namespace Game.Config;
 

@@ -142,6 +142,7 @@ public partial class GameSystem : BaseObject
         settings.cardFont.onDataChange += OnCardFrontChange;
         settings.cardBg.onDataChange += OnCardBgChange;
         settings.deskBg.onDataChange += OnDeskBgChange;
+        settings.autoHint.onDataChange += OnAutoHintSettingChange;
         UserInfo.Instance.undoCount.OnDataChange += OnUndoCountChange;
 
         EventManager.Register<RestartEvent>(OnRestartEvent);
@@ -174,7 +175,9 @@ public partial class GameSystem : BaseObject
             settings.cardFont.onDataChange -= OnCardFrontChange;
             settings.cardBg.onDataChange -= OnCardBgChange;
             settings.deskBg.onDataChange -= OnDeskBgChange;
+            settings.autoHint.onDataChange -= OnAutoHintSettingChange;
         }
+        DisarmAutoHint();
         UserInfo.Instance.undoCount.OnDataChange -= OnUndoCountChange;
 
         if (EventManager.hasInstance)
@@ -212,6 +215,7 @@ public partial class GameSystem : BaseObject
             m_view.SetScore(data.score);
             OnGameStart(true);
         }
+        else ArmAutoHint();
     }
 
     public virtual void OnClose()
@@ -232,6 +236,7 @@ public partial class GameSystem : BaseObject
         m_rootPositions[POS_END] = Require(root, "GameRoot/RootEnd");
         m_rootPositions[POS_TEMP] = Require(root, "GameRoot/RootTemp");
         m_rootPositions[POS_CONTENT] = Require(root, "GameRoot/RootContent");
+        FindStockCount(root);
 
         m_contentCardGroup.Clear();
         m_endCardGroup.Clear();

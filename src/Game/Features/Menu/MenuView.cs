@@ -36,8 +36,11 @@ public class MenuView : UIView
     private void OnNewClick()
     {
         UIManager.instance.Hide(name);
-        EventManager.Post<NewGameEvent>(null);
+        RequestNewGame();
     }
+
+    /// <summary>Asks the table for a new deal, as "New Game" does (the table's new-game key comes here too).</summary>
+    public static void RequestNewGame() => EventManager.Post<NewGameEvent>(null);
 
     private void OnRestartClick()
     {

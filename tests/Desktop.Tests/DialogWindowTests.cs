@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json;
 using static Desktop.Tests.DailyWindowTests;
 
 namespace Desktop.Tests;
@@ -33,6 +34,17 @@ public sealed class DialogWindowTests : IDisposable
         }
     }
 
+    /// <summary>The height of the settings panel in canvas units, as the shipped view has it.</summary>
+    static double PanelUnits()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Solitaire.slnx"))) dir = dir.Parent;
+        Assert.True(dir != null, "the tests run inside the repository");
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dir!.FullName, "assets/Prefab/View/SettingView.json")));
+        var panel = doc.RootElement.GetProperty("children").EnumerateArray().First(c => c.GetProperty("name").GetString() == "ContentBg");
+        return panel.GetProperty("rect").GetProperty("sizeDelta")[1].GetDouble();
+    }
+
     [Fact]
     public void In_a_wide_window_the_settings_dialog_is_drawn_large_and_takes_taps_where_it_is_drawn()
     {
@@ -41,8 +53,9 @@ public sealed class DialogWindowTests : IDisposable
         TapUntil(game, Menu + "BtnArrow", d => d.Any(e => e.path == Menu + "BtnMenu" && e.y + e.h < 720));
         TapUntil(game, Menu + "BtnMenu", d => Has(d, Settings + "Content/ToggleHint"));
         var panel = WaitForStill(game, Settings + "ContentBg");
-        // The panel's 880 units of the portrait canvas's 1334, at 720 px; the canvas alone would draw it 352 px high.
-        Assert.InRange(panel.h, 880 * 720 / 1334.0 - 2, 880 * 720 / 1334.0 + 2);
+        // The panel's share of the portrait canvas's 1334 units, at 720 px (the canvas alone draws 1800 units there).
+        double expected = PanelUnits() * 720 / 1334.0;
+        Assert.InRange(panel.h, expected - 2, expected + 2);
         Assert.InRange(panel.x + panel.w / 2, 638, 642);
         Assert.InRange(panel.y + panel.h / 2, 358, 362);
 

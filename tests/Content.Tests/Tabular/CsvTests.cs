@@ -199,7 +199,7 @@ public sealed class CsvTests : ContentTest
             System.Text.Encoding.UTF8.GetString(bytes));
         Platform.Assets.Assets.Initialize(root);
         var back = CsvUtility.GetList<Saved>(CsvUtility.GetCsvInResource("Data/saved"))!;
-        Assert.Equal(list.Select(s => (s.id, s.count, s.on, s.note ?? "", s.share)), back.Select(s => (s.id, s.count, s.on, s.note, s.share)));
+        Assert.Equal(list.Select(s => (s.id, s.count, s.on, s.note ?? "", s.share)), back.Select(s => (s.id, s.count, s.on, s.note ?? "<null>", s.share)));
     }
 
     [Theory]

@@ -24,7 +24,7 @@ public sealed class DailyWindowTests : IDisposable
     }
 
     /// <summary>Polls the layout dump until an element at <paramref name="path"/> is there and has not moved for a few polls.</summary>
-    static Element WaitForStill(GameProcess game, string path, double seconds = 20)
+    internal static Element WaitForStill(GameProcess game, string path, double seconds = 20)
     {
         var sw = Stopwatch.StartNew();
         Element? last = null;
@@ -41,7 +41,7 @@ public sealed class DailyWindowTests : IDisposable
     }
 
     /// <summary>A tap: press and release with nothing between them.</summary>
-    static void Tap(GameProcess game, (int x, int y) at)
+    internal static void Tap(GameProcess game, (int x, int y) at)
     {
         string window = game.WindowId().ToString();
         game.XDoTool("mousemove", "--window", window, at.x.ToString(), at.y.ToString());
@@ -56,7 +56,7 @@ public sealed class DailyWindowTests : IDisposable
     /// Taps the element at <paramref name="path"/> until <paramref name="done"/> holds for the dump: the table
     /// takes no touches while it deals, so a tap then is simply made again.
     /// </summary>
-    static void TapUntil(GameProcess game, string path, Func<List<Element>, bool> done, double seconds = 30)
+    internal static void TapUntil(GameProcess game, string path, Func<List<Element>, bool> done, double seconds = 30)
     {
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < seconds)
@@ -72,7 +72,7 @@ public sealed class DailyWindowTests : IDisposable
         throw new Xunit.Sdk.XunitException($"tapping {path} did not lead on in {seconds} s; output:\n{game.Transcript}");
     }
 
-    static bool Has(List<Element> dump, string path) => dump.Any(e => e.path == path);
+    internal static bool Has(List<Element> dump, string path) => dump.Any(e => e.path == path);
 
     /// <summary>The play button of the row wholly in the middle of the view once the list has come to rest, and that row's date.</summary>
     static (Element row, DateTime date) RowAtRest(GameProcess game, Element viewport)

@@ -109,6 +109,9 @@ static class Ui
         return root;
     }
 
+    /// <summary>A view root whose panel is drawn as large next to a wide window as next to the portrait one.</summary>
+    public static El FitsWindow(this El root) => Framework.Has("UIViewScaler") ? root.With("UIViewScaler") : root;
+
     public static El Image(this El e, string? sprite, Rgba? color = null, bool raycast = false, bool preserveAspect = false)
     {
         var c = e.Component("Image");
@@ -266,7 +269,7 @@ sealed class Dialog
     public Dialog(string viewName, string title, float w, bool closeUnderBackground = false)
     {
         m_closeUnderBackground = closeUnderBackground;
-        Root = Ui.ViewRoot(viewName);
+        Root = Ui.ViewRoot(viewName).FitsWindow();
         W = w;
         Background = Root.Add("ContentBg");
         Background.PanelFace();

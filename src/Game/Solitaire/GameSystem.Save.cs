@@ -2,23 +2,44 @@ using System.Numerics;
 using Game.Data;
 using Game.Event;
 using Platform.Core;
+using Platform.Storage;
 
 namespace Solitaire.Game;
 
-// The saved game: written when the application pauses or the player leaves, rebuilt at the next start.
+// The saved game: written after every change of the table (in the background), and, complete before they
+// return, when the application pauses or the player leaves; rebuilt at the next start.
 public partial class GameSystem
 {
-    /// <summary>Writes the table into the game record and the record into the store; a won game is not saved.</summary>
+    // Set while the game just counted as abandoned waits for the next deal: it must not be saved again,
+    // or a crash would bring it back to be counted a second time.
+    private bool m_gameLeft;
+
+    /// <summary>Writes the table into the game record and the record into the store, flushed; a won game is not saved.</summary>
     public void SaveGame()
     {
-        if (m_win || !m_loaded) return;
+        if (FillRecord()) GameData.instance.SaveGame();
+    }
+
+    /// <summary>
+    /// The same save handed to the store's background writer: the frame goes on at once, and saves made
+    /// faster than the disk takes them merge into the newest.
+    /// </summary>
+    public void QueueSave()
+    {
+        if (FillRecord()) GameData.instance.QueueSave();
+    }
+
+    /// <summary>Copies the piles and the journal into the record; false when there is no game to keep.</summary>
+    private bool FillRecord()
+    {
+        if (m_win || !m_loaded || m_gameLeft) return false;
         int count = 0;
         foreach (var pile in m_endCardGroup.Concat(m_tempCardGroup).Concat(m_contentCardGroup)) count += pile.Count;
         if (count != m_cards.Count)
         {
             // Only between set-up and the first deal; there is no game to keep yet.
             Log.Warning("SaveGame skipped: the piles hold {0} cards", count);
-            return;
+            return false;
         }
 
         var data = GameData.instance;
@@ -28,7 +49,42 @@ public partial class GameSystem
             .Select(pile => pile.Select(c => c.isFront ? c.m_cardId + GameData.FRONT_OFFSET : c.m_cardId).ToList())
             .ToList();
         data.moveInfos = m_MoveMgr.GetAllMoveInfos().Select(m => m.ToString()).ToList();
-        data.SaveGame();
+        return true;
+    }
+
+    /// <summary>The table changed (a move, an undo, an aid, the end of a deal, a restore): the game is kept.</summary>
+    private void OnTableChanged() => QueueSave();
+
+    private void OnDrawModeChange(int mode) => QueueSave();
+
+    /// <summary>
+    /// The game is left for another deal: counted as abandoned when it is unfinished and has steps, and its
+    /// saved copy cleared in the same batch, so it is counted once whenever the process ends.
+    /// </summary>
+    private void RecordAbandonedGame()
+    {
+        var data = GameData.instance;
+        bool count = !m_win && data.step > 0;
+        Prefs.Batch(() =>
+        {
+            if (count) UserData.instance.RecordAbandonedGame(data.time, data.step);
+            data.ClearGame();
+        });
+        m_gameLeft = true;
+    }
+
+    /// <summary>A new deal starts: from here on the table is saved again.</summary>
+    private void ResumeSaving() => m_gameLeft = false;
+
+    /// <summary>The won game is counted and its saved copy cleared in one batch.</summary>
+    private void RecordWonGame()
+    {
+        var data = GameData.instance;
+        Prefs.Batch(() =>
+        {
+            UserData.instance.RecordWonGame(data.time, data.step);
+            data.ClearGame();
+        });
     }
 
     partial void OnAppPause() => SaveGame();

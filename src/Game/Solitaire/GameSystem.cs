@@ -142,6 +142,7 @@ public partial class GameSystem : BaseObject
         settings.cardFont.onDataChange += OnCardFrontChange;
         settings.cardBg.onDataChange += OnCardBgChange;
         settings.deskBg.onDataChange += OnDeskBgChange;
+        settings.gameMode.onDataChange += OnDrawModeChange;
         UserInfo.Instance.undoCount.OnDataChange += OnUndoCountChange;
 
         EventManager.Register<RestartEvent>(OnRestartEvent);
@@ -173,6 +174,7 @@ public partial class GameSystem : BaseObject
             settings.cardFont.onDataChange -= OnCardFrontChange;
             settings.cardBg.onDataChange -= OnCardBgChange;
             settings.deskBg.onDataChange -= OnDeskBgChange;
+            settings.gameMode.onDataChange -= OnDrawModeChange;
         }
         UserInfo.Instance.undoCount.OnDataChange -= OnUndoCountChange;
 

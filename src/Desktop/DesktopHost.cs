@@ -105,7 +105,7 @@ sealed partial class DesktopHost : IDisposable
             {
                 m_stats?.Write();
                 Shutdown(reason);
-                return 0;
+                return ExitCode();
             }
             TrackWindow();
             if (!m_minimised) InjectInput();

@@ -16,9 +16,10 @@ namespace Game.Data;
 /// </summary>
 public static class StorageNotice
 {
-    public const string DiskFullText = "Progress cannot be saved: the disk is full.";
-    public const string ReadOnlyText = "Progress cannot be saved: the data folder is read-only.";
-    public const string UnusableText = "Progress cannot be saved: the preferences file cannot be written.";
+    // Short enough for one line of the toast.
+    public const string DiskFullText = "Cannot save progress: disk full";
+    public const string ReadOnlyText = "Cannot save progress: read-only";
+    public const string UnusableText = "Cannot save progress: file error";
 
     private const string ToastViewName = "ToastView";
 

@@ -19,6 +19,7 @@ public sealed class HostOptions
     public bool SizeGiven { get; private set; }
     public bool BuiltinScene { get; private set; }
     public bool Debug { get; private set; }
+    public bool Update { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage =
@@ -36,6 +37,7 @@ public sealed class HostOptions
           --builtin-scene           show the built-in window check scene instead of the game
           --debug                   log everything (not only warnings and errors) and offer the
                                     log panel (F12) for this run
+          --update                  open on the start screen and check the update server for new content
           --help                    show this text
         """;
 
@@ -71,6 +73,9 @@ public sealed class HostOptions
                     break;
                 case "--debug":
                     o.Debug = true;
+                    break;
+                case "--update":
+                    o.Update = true;
                     break;
                 case "--help":
                 case "-h":

@@ -4,8 +4,9 @@ namespace Desktop;
 
 /// <summary>
 /// Turns SIGINT, SIGTERM and SIGHUP (a closed terminal, a logout) into a request the frame loop
-/// picks up, so the game is paused (and saves) and quits on its own thread. A second signal while the first is still being
-/// handled falls through to the default action, so a hung shutdown can still be interrupted.
+/// picks up, so the game is paused (and saves) and quits on its own thread. A second signal while
+/// the first is still being handled falls through to the default action, so a hung shutdown can
+/// still be interrupted.
 /// </summary>
 public sealed class ShutdownSignals : IDisposable
 {
@@ -25,6 +26,9 @@ public sealed class ShutdownSignals : IDisposable
 
     public bool Requested => m_requests > 0;
 
+    /// <summary>Called on the signal's thread after a request, so a sleeping loop wakes to it.</summary>
+    public Action? Raised { get; set; }
+
     /// <summary>The name of the first signal received, for the log.</summary>
     public string SignalName => m_signal switch
     {
@@ -40,6 +44,7 @@ public sealed class ShutdownSignals : IDisposable
         {
             m_signal = (int)context.Signal;
             context.Cancel = true;
+            Raised?.Invoke();
         }
     }
 

@@ -63,11 +63,11 @@ public sealed class BrokenContentWindowTests : IDisposable
     [InlineData("Dll/Game.bytes")]
     public void A_damaged_essential_file_is_named_on_screen_and_closing_the_window_exits_non_zero(string file)
     {
-        var game = Start(Damaged(file), "--screenshot", "shot.png", "--after", "1");
+        var game = Start(Damaged(file), "--screenshot", "shot.png", "--after", "2.5");
         string line = game.WaitForLine(l => l.StartsWith("[ERROR] Solitaire cannot start: " + file + " could not be loaded ("), 5);
         Assert.EndsWith(").", line);
 
-        WaitForFile(Path.Combine(game.WorkDir, "shot.png"), 5);
+        WaitForFile(Path.Combine(game.WorkDir, "shot.png"), 10);
         AssertSentenceShown(Png.Read(Path.Combine(game.WorkDir, "shot.png")));
 
         X11.RequestClose(m_display.Name, game.WindowId());

@@ -5,31 +5,34 @@ namespace Desktop.Tests;
 /// <summary>
 /// The game is killed with SIGKILL at random moments of real play in the window (while it starts, restores,
 /// deals, while cards fly and while it saves): every start after a kill shows the saved table whole, the
-/// store is never damaged, and no game is counted twice. Three lanes run side by side, each on its own data
-/// folder and its own X server for all of its cycles.
+/// store is never damaged, and no game is counted twice. Four lanes run side by side, each on its own data
+/// folder and its own X server for all of its cycles. They keep several cores busy, so the test runs on its
+/// own, after the window tests that measure the loop's timing.
 /// </summary>
+[Collection(nameof(KillCycleWindowTests))]
 public sealed class KillCycleWindowTests
 {
-    const int Lanes = 3;
-    const int CyclesPerLane = 17;
+    const int Lanes = 4;
+    const int CyclesPerLane = 13;
 
     [Fact]
-    public void Killed_at_random_moments_of_play_the_game_always_comes_back_whole_and_counts_each_game_once()
+    public async Task Killed_at_random_moments_of_play_the_game_always_comes_back_whole_and_counts_each_game_once()
     {
         var lanes = Enumerable.Range(0, Lanes).Select(i => Task.Run(() =>
         {
             using var lane = new KillLane(i);
             return lane.Run(CyclesPerLane);
         })).ToArray();
-        Task.WaitAll(lanes);
-
-        var moments = lanes.SelectMany(t => t.Result).ToList();
+        var moments = (await Task.WhenAll(lanes)).SelectMany(m => m).ToList();
         Assert.True(moments.Count >= 50, $"{moments.Count} cycles");
         // Every kind of moment was hit somewhere.
         foreach (var kind in Enum.GetValues<KillMoment>())
             Assert.Contains(kind, moments);
     }
 }
+
+[CollectionDefinition(nameof(KillCycleWindowTests), DisableParallelization = true)]
+public sealed class KillCycleCollection { }
 
 enum KillMoment
 {
@@ -102,7 +105,7 @@ sealed class KillLane : IDisposable
                 Thread.Sleep(40);
             }
             if (moment == KillMoment.Deal && NewGame(game, window)) newGames++;
-            Thread.Sleep(m_random.Next(0, moment == KillMoment.Deal ? 1500 : 300));
+            Thread.Sleep(m_random.Next(0, moment == KillMoment.Deal ? 1000 : 300));
         }
 
         game.Signal("KILL");
@@ -190,12 +193,12 @@ sealed class KillLane : IDisposable
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < 2)
         {
-            Thread.Sleep(100);
+            Thread.Sleep(50);
             var button = Find(LayoutDump.Read(game), MenuView + "BtnNew");
             // Dropped in from the top: in place once it stops moving past the middle.
             if (button is { } b && b.y > 300)
             {
-                Thread.Sleep(200);
+                Thread.Sleep(150);
                 Tap(game, window, Find(LayoutDump.Read(game), MenuView + "BtnNew")!.Value.centre);
                 return true;
             }

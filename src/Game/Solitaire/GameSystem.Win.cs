@@ -129,6 +129,7 @@ public partial class GameSystem
     {
         if (m_win) return;
         RecordWonGame();
+        MarkDailyDone();
         UpdateScore();
         m_win = true;
         SetTouchable(false);

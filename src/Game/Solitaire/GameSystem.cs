@@ -143,11 +143,13 @@ public partial class GameSystem : BaseObject
         settings.cardBg.onDataChange += OnCardBgChange;
         settings.deskBg.onDataChange += OnDeskBgChange;
         settings.gameMode.onDataChange += OnDrawModeChange;
+        settings.autoHint.onDataChange += OnAutoHintSettingChange;
         UserInfo.Instance.undoCount.OnDataChange += OnUndoCountChange;
 
         EventManager.Register<RestartEvent>(OnRestartEvent);
         EventManager.Register<NewGameEvent>(OnNewGameEvent);
         EventManager.Register<QuitEvent>(OnQuitEventRelay);
+        EventManager.Register<DailyGameEvent>(OnDailyGameEvent);
 
         InitParas();
         InitCards();
@@ -175,7 +177,9 @@ public partial class GameSystem : BaseObject
             settings.cardBg.onDataChange -= OnCardBgChange;
             settings.deskBg.onDataChange -= OnDeskBgChange;
             settings.gameMode.onDataChange -= OnDrawModeChange;
+            settings.autoHint.onDataChange -= OnAutoHintSettingChange;
         }
+        DisarmAutoHint();
         UserInfo.Instance.undoCount.OnDataChange -= OnUndoCountChange;
 
         if (EventManager.hasInstance)
@@ -183,6 +187,7 @@ public partial class GameSystem : BaseObject
             EventManager.UnRegister<RestartEvent>(OnRestartEvent);
             EventManager.UnRegister<NewGameEvent>(OnNewGameEvent);
             EventManager.UnRegister<QuitEvent>(OnQuitEventRelay);
+            EventManager.UnRegister<DailyGameEvent>(OnDailyGameEvent);
         }
 
         if (AudioManager.hasInstance)
@@ -212,6 +217,7 @@ public partial class GameSystem : BaseObject
             m_view.SetScore(data.score);
             OnGameStart(true);
         }
+        else ArmAutoHint();
     }
 
     public virtual void OnClose()
@@ -232,6 +238,7 @@ public partial class GameSystem : BaseObject
         m_rootPositions[POS_END] = Require(root, "GameRoot/RootEnd");
         m_rootPositions[POS_TEMP] = Require(root, "GameRoot/RootTemp");
         m_rootPositions[POS_CONTENT] = Require(root, "GameRoot/RootContent");
+        FindStockCount(root);
 
         m_contentCardGroup.Clear();
         m_endCardGroup.Clear();

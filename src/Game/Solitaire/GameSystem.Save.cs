@@ -17,7 +17,7 @@ public partial class GameSystem
     /// <summary>Writes the table into the game record and the record into the store, flushed; a won game is not saved.</summary>
     public void SaveGame()
     {
-        if (FillRecord()) GameData.instance.SaveGame();
+        if (FillRecord(warn: true)) GameData.instance.SaveGame();
     }
 
     /// <summary>
@@ -26,11 +26,11 @@ public partial class GameSystem
     /// </summary>
     public void QueueSave()
     {
-        if (FillRecord()) GameData.instance.QueueSave();
+        if (FillRecord(warn: false)) GameData.instance.QueueSave();
     }
 
     /// <summary>Copies the piles and the journal into the record; false when there is no game to keep.</summary>
-    private bool FillRecord()
+    private bool FillRecord(bool warn)
     {
         if (m_win || !m_loaded || m_gameLeft) return false;
         int count = 0;
@@ -38,7 +38,7 @@ public partial class GameSystem
         if (count != m_cards.Count)
         {
             // Only between set-up and the first deal; there is no game to keep yet.
-            Log.Warning("SaveGame skipped: the piles hold {0} cards", count);
+            if (warn) Log.Warning("SaveGame skipped: the piles hold {0} cards", count);
             return false;
         }
 

@@ -32,7 +32,11 @@ public sealed class MemoryLogSink : ILogSink
 
     public List<Entry> entries { get; } = new();
 
-    public void Write(LogLevel level, string message, Exception? exception) => entries.Add(new Entry(level, message, exception));
+    // The store's writer may log from its own thread.
+    public void Write(LogLevel level, string message, Exception? exception)
+    {
+        lock (entries) entries.Add(new Entry(level, message, exception));
+    }
 
     public IEnumerable<Entry> Of(LogLevel level) => entries.Where(e => e.level == level);
 

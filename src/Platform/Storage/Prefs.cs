@@ -76,16 +76,8 @@ public static class Prefs
         ThrowInsideBatch("Close");
         lock (s_fileLock)
         {
-            WriteQueuedLocked();
-            s_file?.Dispose();
-            s_file = null;
-            lock (s_lock)
-            {
-                s_cache.Clear();
-                s_queued = null;
-                s_path = null;
-                s_open = false;
-            }
+            CloseLocked(null);
+            s_open = false;
         }
     }
 
@@ -368,7 +360,8 @@ public static class Prefs
         }
     }
 
-    private static void OpenLocked(string fullPath)
+    /// <summary>Writes what is queued, lets go of the file and forgets the values; the store's path becomes <paramref name="next"/>.</summary>
+    private static void CloseLocked(string? next)
     {
         WriteQueuedLocked();
         s_file?.Dispose();
@@ -377,10 +370,15 @@ public static class Prefs
         {
             s_cache.Clear();
             s_queued = null;
-            s_path = fullPath;
+            s_path = next;
             s_trouble = StoreTrouble.None;
             s_troublesRaised.Clear();
         }
+    }
+
+    private static void OpenLocked(string fullPath)
+    {
+        CloseLocked(fullPath);
 
         var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
         try

@@ -10,6 +10,16 @@ namespace Platform.Tests.Storage;
 /// </summary>
 public sealed class PrefsQueueTests : PrefsTestBase
 {
+    /// <summary>Runs SQL on the closed store's file, as another program (or a hand) would.</summary>
+    private void ExecuteOnTheFile(string sql)
+    {
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = dbPath, Pooling = false }.ToString());
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
     /// <summary>The value of a key in the file, read beside the store as the next process would.</summary>
     private string? InFile(string key)
     {
@@ -87,13 +97,7 @@ public sealed class PrefsQueueTests : PrefsTestBase
     {
         Prefs.SetString("KEY_TEMP_CARDS", "old");
         Prefs.Close();
-        using (var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = dbPath, Pooling = false }.ToString()))
-        {
-            db.Open();
-            using var cmd = db.CreateCommand();
-            cmd.CommandText = "CREATE TRIGGER refuse BEFORE UPDATE ON prefs BEGIN SELECT RAISE(ABORT, 'refused'); END;";
-            cmd.ExecuteNonQuery();
-        }
+        ExecuteOnTheFile("CREATE TRIGGER refuse BEFORE UPDATE ON prefs BEGIN SELECT RAISE(ABORT, 'refused'); END;");
         Prefs.Open(dbPath);
         var raised = new List<StoreTrouble>();
         Prefs.troubled += raised.Add;
@@ -129,13 +133,7 @@ public sealed class PrefsQueueTests : PrefsTestBase
     {
         Prefs.Close();
         foreach (var f in new[] { dbPath, dbPath + "-wal", dbPath + "-shm" }) File.Delete(f);
-        using (var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = dbPath, Pooling = false }.ToString()))
-        {
-            db.Open();
-            using var cmd = db.CreateCommand();
-            cmd.CommandText = schema;
-            cmd.ExecuteNonQuery();
-        }
+        ExecuteOnTheFile(schema);
 
         Prefs.Open(dbPath);
 
@@ -182,13 +180,7 @@ public sealed class PrefsQueueTests : PrefsTestBase
     public void A_whole_number_outside_32_bits_reads_as_the_default_with_a_warning()
     {
         Prefs.Close();
-        using (var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = dbPath, Pooling = false }.ToString()))
-        {
-            db.Open();
-            using var cmd = db.CreateCommand();
-            cmd.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ('gameCount', 1, 4294967296)";
-            cmd.ExecuteNonQuery();
-        }
+        ExecuteOnTheFile("INSERT INTO prefs (key, kind, value) VALUES ('gameCount', 1, 4294967296)");
         Prefs.Open(dbPath);
 
         Assert.Equal(-1, Prefs.GetInt("gameCount", -1));

@@ -197,7 +197,7 @@ public sealed class Engine : Behaviour
         }
         catch (Exception e) when (e is TypeLoadException or MissingMethodException or BadImageFormatException or FileLoadException or FileNotFoundException)
         {
-            Log.Error(e);
+            Log.Error(e.Message);
             StartFailure.Report(file, e.Message, e);
         }
     }

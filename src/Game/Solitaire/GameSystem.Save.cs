@@ -43,13 +43,26 @@ public partial class GameSystem
         }
 
         var data = GameData.instance;
-        data.endCards = m_endCardGroup.Select(pile => pile.Select(c => c.m_cardId).ToList()).ToList();
-        data.tempCards = m_tempCardGroup.Select(pile => pile.Select(c => c.m_cardId).ToList()).ToList();
-        data.contentCards = m_contentCardGroup
-            .Select(pile => pile.Select(c => c.isFront ? c.m_cardId + GameData.FRONT_OFFSET : c.m_cardId).ToList())
-            .ToList();
-        data.moveInfos = m_MoveMgr.GetAllMoveInfos().Select(m => m.ToString()).ToList();
+        // The record's lists are refilled in place: this runs after every move.
+        Refill(data.endCards, m_endCardGroup, false);
+        Refill(data.tempCards, m_tempCardGroup, false);
+        Refill(data.contentCards, m_contentCardGroup, true);
+        data.moveInfos.Clear();
+        foreach (var move in m_MoveMgr.GetAllMoveInfos()) data.moveInfos.Add(move.ToString());
         return true;
+    }
+
+    // Card ids pile by pile; face-up tableau cards as id + 1000 when asked.
+    private static void Refill(List<List<int>> into, List<List<Card>> piles, bool markFaceUp)
+    {
+        while (into.Count < piles.Count) into.Add(new List<int>());
+        if (into.Count > piles.Count) into.RemoveRange(piles.Count, into.Count - piles.Count);
+        for (int i = 0; i < piles.Count; i++)
+        {
+            var list = into[i];
+            list.Clear();
+            foreach (var c in piles[i]) list.Add(markFaceUp && c.isFront ? c.m_cardId + GameData.FRONT_OFFSET : c.m_cardId);
+        }
     }
 
     /// <summary>The table changed (a move, an undo, an aid, the end of a deal, a restore): the game is kept.</summary>

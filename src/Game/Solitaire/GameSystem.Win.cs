@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Content.Localisation;
 using Game.Data;
 using Game.Framework;
 using Game.Framework.UI;
@@ -149,7 +150,7 @@ public partial class GameSystem
     /// <summary>The toast, then the win dialog; the table takes touches again (it stays won).</summary>
     public IEnumerator PlayWinCards()
     {
-        ToastSystem.instance.Show(DealSolvedText);
+        ToastSystem.instance.Show(I18n.GetValue(DealSolvedText));
         yield return new WaitForSeconds(WIN_VIEW_DELAY);
         UIManager.instance.Show(WinViewName, null);
         SetTouchable(true);

@@ -57,7 +57,7 @@ public sealed class SaveTests : PlayTest
         Assert.All(system.cards, c => Assert.True(c.sceneObject.activeSelf));
         TapMenu("BtnUndo");
         WaitIdle();
-        Assert.Equal(new[] { "No Revoke!" }, toasts);
+        Assert.Equal(new[] { "Nothing to undo" }, toasts);
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public sealed class SaveTests : PlayTest
         }
         TapMenu("BtnUndo");
         WaitIdle();
-        Assert.Equal(new[] { "No Revoke!" }, toasts);
+        Assert.Equal(new[] { "Nothing to undo" }, toasts);
     }
 
     [Fact]

@@ -214,6 +214,7 @@ public partial class GameSystem
         foreach (var foundation in m_endCardGroup) MarkTopMovable(foundation);
         MarkTopMovable(waste);
         foreach (var card in stock) card.m_movable = false;
+        OnTableChanged();
     }
 
     private static void MarkTopMovable(List<Card> pile)

@@ -129,15 +129,13 @@ public partial class GameSystem
     public void OnWin()
     {
         if (m_win) return;
-        var data = GameData.instance;
-        UserData.instance.RecordWonGame(data.time, data.step);
+        RecordWonGame();
         MarkDailyDone();
         UpdateScore();
         m_win = true;
         SetTouchable(false);
         PlaySfx("win");
         StopClock();
-        data.ClearGame();
         UpdateScore();
         m_PlayWinCall = PlayWin;
         PostDelay(WIN_DELAY, m_PlayWinCall);

@@ -1,4 +1,5 @@
 using System.Collections;
+using Content.Localisation;
 using Framework.Core;
 using Game.Framework;
 using Game.Framework.UI;
@@ -37,9 +38,9 @@ public static class StorageNotice
 
     public static string TextOf(StoreTroubleCause cause) => cause switch
     {
-        StoreTroubleCause.DiskFull => DiskFullText,
-        StoreTroubleCause.ReadOnly => ReadOnlyText,
-        _ => UnusableText,
+        StoreTroubleCause.DiskFull => I18n.GetValue(DiskFullText),
+        StoreTroubleCause.ReadOnly => I18n.GetValue(ReadOnlyText),
+        _ => I18n.GetValue(UnusableText),
     };
 
     /// <summary>Starts listening to the store; a trouble it already had (a store on memory only from the start) is told too.</summary>

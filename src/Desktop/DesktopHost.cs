@@ -110,7 +110,7 @@ sealed partial class DesktopHost : IDisposable
                 m_stats?.Write();
                 m_trace?.Close();
                 Shutdown(reason);
-                return 0;
+                return ExitCode();
             }
             TrackWindow();
             InjectInput();

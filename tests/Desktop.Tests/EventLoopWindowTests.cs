@@ -26,6 +26,26 @@ public sealed class EventLoopWindowTests : IDisposable
 
     record Turn(double ms, string woke, string input, int[]? drawn, int wakes);
 
+    /// <summary>Waits until the loop's trace has had no new turn for <paramref name="seconds"/> (the trace is written as it goes).</summary>
+    static void WaitForQuietLoop(GameProcess game, double seconds, double timeout = 20)
+    {
+        string file = Path.Combine(game.WorkDir, "loop.txt");
+        var total = System.Diagnostics.Stopwatch.StartNew();
+        var still = System.Diagnostics.Stopwatch.StartNew();
+        long last = -1;
+        while (still.Elapsed.TotalSeconds < seconds)
+        {
+            Assert.True(total.Elapsed.TotalSeconds < timeout, $"the loop did not come to rest within {timeout} s");
+            long length = File.Exists(file) ? new FileInfo(file).Length : -1;
+            if (length != last)
+            {
+                last = length;
+                still.Restart();
+            }
+            Thread.Sleep(50);
+        }
+    }
+
     /// <summary>Ends the game (which writes its trace) and reads the trace.</summary>
     static List<Turn> Stop(GameProcess game)
     {
@@ -50,7 +70,8 @@ public sealed class EventLoopWindowTests : IDisposable
         var button = LayoutDump.WaitFor(game, d => d.Any(e => e.path == "Canvas/Button"), "the button").Single(e => e.path == "Canvas/Button");
         string window = game.WindowId().ToString();
         game.XDoTool("mousemove", "--window", window, button.centre.x.ToString(), button.centre.y.ToString());
-        Thread.Sleep(2000);
+        // Start-up frames (the splash fading, fonts arriving) can run long on a loaded machine: click once the loop rests.
+        WaitForQuietLoop(game, 1.5);
         game.XDoTool("click", "1");
         game.WaitForLine(l => l == "[INFO] clicked Canvas/Button");
         Thread.Sleep(300);
@@ -59,7 +80,9 @@ public sealed class EventLoopWindowTests : IDisposable
         int click = turns.FindIndex(t => t.input.Contains("release"));
         Assert.True(click >= 0, "no turn took the release");
         var answer = turns[click];
-        Assert.Equal("socket", answer.woke);
+        // Woken by the release, or it came while the press's frame was being drawn and the loop went on without
+        // sleeping; never taken a tick later.
+        Assert.Contains(answer.woke, new[] { "socket", "none" });
         Assert.True(answer.drawn != null && Inside(answer.drawn, button), $"the click's turn drew {string.Join(",", answer.drawn ?? [])}");
         // Resting on the still scene before the click, the loop turned only for input.
         double restFrom = answer.ms - 1000;

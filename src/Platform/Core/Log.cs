@@ -7,7 +7,7 @@ public enum LogLevel
     Error,
 }
 
-/// <summary>Receives the log entries that pass the <see cref="Log.enabled"/> switch.</summary>
+/// <summary>Receives the log entries that pass the <see cref="Log.enabled"/> and <see cref="Log.infoEnabled"/> switches.</summary>
 public interface ILogSink
 {
     void Write(LogLevel level, string message, Exception? exception);
@@ -32,7 +32,11 @@ public sealed class MemoryLogSink : ILogSink
 
     public List<Entry> entries { get; } = new();
 
-    public void Write(LogLevel level, string message, Exception? exception) => entries.Add(new Entry(level, message, exception));
+    // The store's writer may log from its own thread.
+    public void Write(LogLevel level, string message, Exception? exception)
+    {
+        lock (entries) entries.Add(new Entry(level, message, exception));
+    }
 
     public IEnumerable<Entry> Of(LogLevel level) => entries.Where(e => e.level == level);
 
@@ -48,6 +52,9 @@ public static class Log
 
     /// <summary>When false nothing is written anywhere.</summary>
     public static bool enabled { get; set; } = true;
+
+    /// <summary>When false information entries are dropped; warnings and errors are still written.</summary>
+    public static bool infoEnabled { get; set; } = true;
 
     public static IReadOnlyList<ILogSink> sinks => s_sinks;
 
@@ -72,7 +79,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message, Exception? exception)
     {
-        if (!enabled) return;
+        if (!enabled || level == LogLevel.Info && !infoEnabled) return;
         // Copy so a sink may remove itself while writing.
         var snapshot = s_sinks.ToArray();
         foreach (var sink in snapshot)

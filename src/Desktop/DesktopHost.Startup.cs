@@ -23,7 +23,7 @@ sealed partial class DesktopHost
         RaylibLog.Install();
         SoftwareRendererThreads.Limit();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(m_options.Width, m_options.Height, Title);
+        InputMethodLocale.While(() => Raylib.InitWindow(m_options.Width, m_options.Height, Title));
         if (!Raylib.IsWindowReady())
         {
             string display = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";

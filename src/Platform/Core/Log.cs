@@ -73,13 +73,27 @@ public static class Log
     public static void Error(Exception exception) => Write(LogLevel.Error, exception.Message, exception);
     public static void Error(string message, Exception exception) => Write(LogLevel.Error, message, exception);
 
-    public static void Info(string format, params object?[] args) => Write(LogLevel.Info, Format(format, args), null);
-    public static void Warning(string format, params object?[] args) => Write(LogLevel.Warning, Format(format, args), null);
-    public static void Error(string format, params object?[] args) => Write(LogLevel.Error, Format(format, args), null);
+    // A line that is switched off is not formatted either: some are written on every pointer move.
+    public static void Info(string format, params object?[] args)
+    {
+        if (IsOn(LogLevel.Info)) Write(LogLevel.Info, Format(format, args), null);
+    }
+
+    public static void Warning(string format, params object?[] args)
+    {
+        if (IsOn(LogLevel.Warning)) Write(LogLevel.Warning, Format(format, args), null);
+    }
+
+    public static void Error(string format, params object?[] args)
+    {
+        if (IsOn(LogLevel.Error)) Write(LogLevel.Error, Format(format, args), null);
+    }
+
+    private static bool IsOn(LogLevel level) => enabled && (level != LogLevel.Info || infoEnabled);
 
     public static void Write(LogLevel level, string message, Exception? exception)
     {
-        if (!enabled || level == LogLevel.Info && !infoEnabled) return;
+        if (!IsOn(level)) return;
         // Copy so a sink may remove itself while writing.
         var snapshot = s_sinks.ToArray();
         foreach (var sink in snapshot)

@@ -27,6 +27,9 @@ public sealed class SettingData : MonoSingleton<SettingData>
 
     /// <summary>The draw mode, a <see cref="GameMode"/> value.</summary>
     public readonly StorageData<int> gameMode = new("gameMode", GameMode.OneCard);
+
+    /// <summary>Whether a new deal is one the solver has proven winnable (off: any random deal).</summary>
+    public readonly StorageData<bool> winnableDeals = new("winnableDeals", false);
 }
 
 /// <summary>The draw modes: how many cards a tap on the stock turns over.</summary>

@@ -18,6 +18,13 @@ public partial class GameSystem
 
     public WinnableDealSource winnableDeals => m_winnable ??= new WinnableDealSource();
 
+    /// <summary>Replaces the background search (tests give one with a tiny budget, which never proves a deal).</summary>
+    internal void UseWinnableDeals(WinnableDealSource source)
+    {
+        m_winnable?.Stop();
+        m_winnable = source;
+    }
+
     /// <summary>The deck order of the running game was proven winnable before it was dealt.</summary>
     public bool isProvenWinnable { get; private set; }
 

@@ -21,9 +21,6 @@ public sealed class WinnableDealSource
     /// <param name="nodeBudget">The solver's budget per candidate; a candidate it cannot decide is passed over.</param>
     public WinnableDealSource(long nodeBudget = 1_500_000) => m_budget = nodeBudget;
 
-    /// <summary>Raised on the worker thread when a deal is ready.</summary>
-    public event Action? ready;
-
     /// <summary>A batch is being solved for this draw mode, or a deal for it is ready.</summary>
     public bool IsPreparing(int drawCount)
     {
@@ -104,6 +101,5 @@ public sealed class WinnableDealSource
             m_running = false;
             m_ready = found;
         }
-        if (found != null) ready?.Invoke();
     }
 }

@@ -36,9 +36,11 @@ public sealed partial class KlondikeSolver
                 int score;
                 if (i == down && down > 0) score = 80 + down;
                 else if (i == 0) score = 50;
-                else if (Playable(m_cells[basis + i - 1])) score = 25;
-                else if (m_everyMove) score = 8;
-                else continue;
+                else
+                {
+                    // Part of a run can only go onto the twin of the card it lies on: see the twin moves below.
+                    continue;
+                }
                 if (RankOf(card) == 12)
                 {
                     if (i > 0 && firstEmpty >= 0) Add(ref n, T2T | a << 4 | i << 8 | firstEmpty << 16, score);
@@ -84,10 +86,13 @@ public sealed partial class KlondikeSolver
         for (int c = 0; c < 7; c++)
             if (m_len[c] > 0) topOf[m_cells[c * MaxColumn + m_len[c] - 1]] = -1;
 
+        GenerateTwinMoves(ref n);
+
         // Best first, equal scores in the order found.
         for (int k = start + 1; k < n; k++)
         {
-            int move = m_moves[k], score = m_scores[k], j = k - 1;
+            long move = m_moves[k];
+            int score = m_scores[k], j = k - 1;
             while (j >= start && m_scores[j] < score)
             {
                 m_moves[j + 1] = m_moves[j];
@@ -131,7 +136,7 @@ public sealed partial class KlondikeSolver
     // One of the two cards a card may lie on (suit flip 1 or 3: the other colour); 52, no card, above a king.
     private static int Parent(int card, int flip) => RankOf(card) == 12 ? 52 : (SuitOf(card) ^ flip) * 13 + RankOf(card) + 1;
 
-    private void Add(ref int n, int move, int score)
+    private void Add(ref int n, long move, int score)
     {
         m_moves[n] = move;
         m_scores[n] = score;

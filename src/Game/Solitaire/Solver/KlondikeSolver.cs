@@ -16,11 +16,13 @@ namespace Solitaire.Solver;
 /// columns only the first is a destination. A table with no hidden card and an empty stock is won (in
 /// draw one whatever the stock holds: every stock card is always within reach).</item>
 /// <item>A table where some cards can never move (each waits for another of them) is lost.</item>
+/// <item>Of two twins (one rank and colour), a run lies on the lower suit's when the other is bare: moving
+/// it across is one move either way (see the twin moves).</item>
 /// </list>
-/// Three more cut the search by an order of magnitude but are not proven; <see cref="everyMove"/> turns
-/// them off: part of a run moves only when the card it uncovers can go up at once, a card comes down from
-/// its foundation only when a card that could lie on it is within reach, and in draw one a stock card goes
-/// to a column only on the same condition. They only ever drop moves, so a win found is always a win.
+/// Three more cut the search several times over but are not proven; <see cref="everyMove"/> turns them off:
+/// part of a run moves onto its twin only to play up the card it uncovers, a card comes down from its
+/// foundation only when a card that could lie on it is within reach, and in draw one a stock card goes to
+/// a column only on the same condition. They only ever drop moves, so a win found is always a win.
 /// Not thread-safe: one solver per thread; it keeps its buffers between searches.
 /// </summary>
 public sealed partial class KlondikeSolver
@@ -54,7 +56,8 @@ public sealed partial class KlondikeSolver
     private Undo[] m_undo = new Undo[1024];
     private int m_undoCount;
     private Frame[] m_frames = new Frame[512];
-    private int[] m_moves = new int[8192];
+    // A move, and in the high half (plus one) a second move made right after it as one step.
+    private long[] m_moves = new long[8192];
     private int[] m_scores = new int[8192];
 
     private struct Undo
@@ -111,10 +114,10 @@ public sealed partial class KlondikeSolver
                 continue;
             }
 
-            int move = m_moves[frame.next++];
-
+            long move = m_moves[frame.next++];
             int height = m_undoCount;
-            Apply(move);
+            Apply((int)move);
+            if (move >> 32 != 0) Apply((int)(move >> 32) - 1);
             ApplySafeMoves();
             if (IsWonShape()) return Won(nodes);
             if (!See())
@@ -186,6 +189,8 @@ public sealed partial class KlondikeSolver
 
     private void RehashColumn(int c)
     {
+        // Places of face-up cards, for the twin test; a stale place is told by the card not lying there.
+        for (int i = m_down[c], at = c * MaxColumn + i; i < m_len[c]; i++, at++) m_faceUpAt[m_cells[at]] = (short)at;
         int down = m_down[c];
         ulong a, b;
         if (down == 0)
@@ -258,6 +263,12 @@ public sealed partial class KlondikeSolver
                 if (Playable(top) && IsSafe(top))
                 {
                     Apply(T2F | c << 4);
+                    again = true;
+                }
+                else if (TwinCarrier(top) is var at and >= 0)
+                {
+                    // The run on the higher-suit twin goes onto this bare lower-suit twin.
+                    Apply(T2T | at / MaxColumn << 4 | (at % MaxColumn + 1) << 8 | c << 16);
                     again = true;
                 }
             }

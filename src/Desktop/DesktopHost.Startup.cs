@@ -78,6 +78,7 @@ sealed partial class DesktopHost
     {
         Assets.Initialize(Application.dataPath);
         m_content = Assets.catalog;
+        FollowContentUpdates();
         var prepared = preparing.GetAwaiter().GetResult();
         if (m_options.Seed is int seed) Platform.Core.Random.InitState(seed);
         UpdateScreen();
@@ -127,6 +128,7 @@ sealed partial class DesktopHost
     void LoadStartScene()
     {
         LoadGameAssemblies();
+        if (m_options.Update) AppContext.SetSwitch(CheckForUpdatesSwitch, true);
         var main = m_content?.Find("Main");
         if (!m_options.BuiltinScene && main is { type: AssetType.Scene } && SceneManager.builder != null)
         {

@@ -18,6 +18,7 @@ public sealed class HostOptions
     public string? LayoutDumpFile { get; private set; }
     public bool SizeGiven { get; private set; }
     public bool BuiltinScene { get; private set; }
+    public bool Update { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage =
@@ -33,6 +34,7 @@ public sealed class HostOptions
           --size WxH                initial window size in pixels (default 540x960)
           --layout-dump FILE        keep FILE up to date with a JSON list of the on-screen elements
           --builtin-scene           show the built-in window check scene instead of the game
+          --update                  open on the start screen and check the update server for new content
           --help                    show this text
         """;
 
@@ -65,6 +67,9 @@ public sealed class HostOptions
             {
                 case "--builtin-scene":
                     o.BuiltinScene = true;
+                    break;
+                case "--update":
+                    o.Update = true;
                     break;
                 case "--help":
                 case "-h":

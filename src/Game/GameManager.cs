@@ -28,6 +28,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         UIAudioClipPlayer.commonClickPath = "Audio/click";
         UIManager.instance.Show("ToastView", null);
         ModuleManager.instance.LoadModule(m_StartModule, null);
+        Startup.Views.StartScreen.ShowAtStart(m_StartModule);
     }
 
     /// <summary>A tapped element's click sound.</summary>

@@ -12,19 +12,21 @@ public sealed class HostOptionsTests
         Assert.Null(o.ScreenshotFile);
         Assert.Null(o.QuitAfter);
         Assert.Null(o.LayoutDumpFile);
+        Assert.False(o.Update);
     }
 
     [Fact]
     public void ReadsEveryOptionInBothSpellings()
     {
         var o = HostOptions.Parse(["--data-dir", "d", "--seed=-7", "--screenshot", "s.png", "--after=1.5",
-            "--quit-after", "3", "--size=1280x720", "--layout-dump", "l.json"]);
+            "--quit-after", "3", "--size=1280x720", "--layout-dump", "l.json", "--update"]);
         Assert.Equal("d", o.DataDir);
         Assert.Equal(-7, o.Seed);
         Assert.Equal(("s.png", 1.5), (o.ScreenshotFile, o.ScreenshotAfter));
         Assert.Equal(3.0, o.QuitAfter);
         Assert.Equal((1280, 720, true), (o.Width, o.Height, o.SizeGiven));
         Assert.Equal("l.json", o.LayoutDumpFile);
+        Assert.True(o.Update);
     }
 
     [Theory]

@@ -37,7 +37,7 @@ public sealed class ViewPrefabTests : IDisposable
     {
         "LoadingView", "LoadingCloudView", "ToastView", "EffectView", "LoginView", "GameView", "QuitView", "ThemeView",
         "RecordView", "MenuView", "GiftRewardView", "SettingView", "RewardView", "WinView", "RuleView", "EvaluateView",
-        "PropsView", "DailyQuestView",
+        "PropsView", "DailyQuestView", "DailyListView",
     };
 
     public static TheoryData<string> Views() => new(ViewNames);
@@ -45,7 +45,7 @@ public sealed class ViewPrefabTests : IDisposable
     static readonly string[] Dialogs =
     {
         "QuitView", "ThemeView", "RecordView", "MenuView", "GiftRewardView", "SettingView", "RewardView", "WinView",
-        "RuleView", "EvaluateView", "PropsView", "DailyQuestView", "EffectView",
+        "RuleView", "EvaluateView", "PropsView", "DailyQuestView", "DailyListView", "EffectView",
     };
 
     public static TheoryData<string> DialogViews() => new(Dialogs);
@@ -167,6 +167,14 @@ public sealed class ViewPrefabTests : IDisposable
         { "DailyQuestView", "Content/Days/Item/Today", null },
         { "DailyQuestView", "Content/Days/Item/Gold", null },
         { "DailyQuestView", "Content/Days/Item/Text", "Text" },
+        { "DailyQuestView", "Content/BtnList", "Button" },
+        { "DailyListView", "BtnClose", "Button" },
+        { "DailyListView", "Content/Scroll View", "ScrollRect" },
+        { "DailyListView", "Content/Scroll View/Viewport/Content", "GridLayoutGroup" },
+        { "DailyListView", "Content/Scroll View/Viewport/Content/Item/TextDate", "Text" },
+        { "DailyListView", "Content/Scroll View/Viewport/Content/Item/TextState", "Text" },
+        { "DailyListView", "Content/Scroll View/Viewport/Content/Item/Gold", null },
+        { "DailyListView", "Content/Scroll View/Viewport/Content/Item/BtnPlay", "Button" },
         { "WinView", "BtnClose", "Button" },
         { "WinView", "Content/BtnOk", "Button" },
         { "WinView", "Content/TextScore", "Text" },
@@ -175,6 +183,7 @@ public sealed class ViewPrefabTests : IDisposable
         { "MenuView", "Content/BtnNew", "Button" },
         { "MenuView", "Content/BtnRestart", "Button" },
         { "MenuView", "Content/BtnRecord", "Button" },
+        { "MenuView", "Content/BtnDaily", "Button" },
         { "RuleView", "BtnClose", "Button" },
         { "RuleView", "Content/Scroll View/Viewport/Content", null },
         { "EvaluateView", "ContentBg/BtnClose", "Button" },

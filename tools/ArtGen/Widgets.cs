@@ -43,6 +43,8 @@ static class Widgets
         Add("btn_circle", 112, 112, RoundButton);
         Add("bottom_bar", 750, 168, c => Bar(c, 750, 168));
         Add("tab", 160, 64, c => Tab(c, 160, 64));
+        // The stock's card count: the tab's shade as a pill, drawn at twice its 60 x 34 units so it stays sharp on large tables.
+        Add("count_pill", 120, 68, c => { using var p = Gfx.Fill(Gfx.WithAlpha(Gfx.Hex("#0E1216"), 0.62f)); c.DrawRoundRect(new SKRect(0, 0, 120, 68), 34, 34, p); });
         Add("toast", 560, 96, c => { using var p = Gfx.Fill(Gfx.WithAlpha(Gfx.Hex("#111418"), 0.78f)); c.DrawRoundRect(new SKRect(0, 0, 560, 96), 48, 48, p); });
 
         Add("highlight_drop", FaceStyle.W, FaceStyle.H, c => Highlight(c, Gfx.Hex("#6FE7FF")));

@@ -32,10 +32,44 @@ static class CalendarPrefab
 
         d.Top(c.Add("ProcessCaption"), y += gridH + 30, gridW, 36).Label("Gold this month", Style.FontSmall, Style.InkMuted, "MiddleLeft");
         var bar = d.Top(c.Add("Process"), y += 36 + 8, gridW, 28);
-        bar.FillBar("Value", 0);
+        // The grey track's own picture, tinted: a gold fill with the track's rounded ends.
+        bar.FillBar("Value", 0).Get("Image")!.Set("sprite", Style.SliderTrack).Set("color", Style.Gold);
 
-        d.Top(c.Button("BtnPlay", "Play", Style.Tone.Green, 300, 100, icon: "new"), y += 28 + 40, 300, 100);
+        // Today's deal, and the list of the past year's deals beside it.
+        d.Top(c.Button("BtnPlay", "Play", Style.Tone.Green, 280, 100, icon: "new"), y += 28 + 40, 280, 100, -150);
+        d.Top(c.Button("BtnList", "Past Deals", Style.Tone.Grey, 280, 100, icon: "record"), y, 280, 100, 150);
         return d.Finish(y + 100 + 8);
+    }
+
+    const float RowH = 96;
+
+    /// <summary>The past year's daily deals: a recycled list of rows, each with its date, its state and a play button.</summary>
+    public static El List()
+    {
+        var d = new Dialog("DailyListView", "Past Deals", 660);
+        var c = d.Content;
+        const float w = 596, listH = RowH * 8;
+        float y = Dialog.BodyTop + Style.Pad;
+        var scroll = d.Top(c.Add("Scroll View"), y, w, listH);
+        scroll.Image(null, Style.Clear, raycast: true);
+        var viewport = scroll.Add("Viewport").Fill().With("RectMask");
+        var list = viewport.Add("Content").TopBand(0, listH);
+        list.With("GridLayoutGroup", ("cellSize", new Vector2(w, RowH)), ("spacing", new Vector2(0, 0)),
+            ("constraint", "FixedColumnCount"), ("constraintCount", 1), ("startAxis", "Horizontal"));
+        scroll.With("ScrollRect", ("content", new ElementRef(list)), ("viewport", new ElementRef(viewport)), ("horizontal", false), ("vertical", true));
+
+        // The one row the list copies; each copy shows one day.
+        var row = list.Add("Item").Box(0, 1, w / 2, -RowH / 2, w, RowH);
+        row.Rounded("Bg", Style.RowA, 18, 4);
+        var gold = row.Add("Gold").Box(0, 0.5f, 44, 0, 52, 52).Image(Style.Circle, Style.Gold);
+        gold.Add("Icon").Centre(0, 0, 32, 32).Image(Style.Icon("star"));
+        // The date (at most "Wed 30 Sep 2026"), then the state, then the button on the right.
+        row.Add("TextDate").Fill(84, 0, 236, 0).Label("Wed 30 Sep 2026", 28, Style.Ink, "MiddleLeft", bold: true);
+        row.Add("TextState").Fill(360, 0, 164, 0).Label("Solved", Style.FontSmall, Style.InkMuted, "MiddleRight");
+        var play = row.Button("BtnPlay", "Play", Style.Tone.Green, 140, 68, fontSize: 28);
+        play.Box(1, 0.5f, -86, 0, 140, 68);
+
+        return d.Finish(y + listH + 8);
     }
 
     public enum DayState { Outside, Past, Today, Gold, Future }

@@ -21,6 +21,7 @@ static class DialogPrefabs
         float y = Dialog.BodyTop + Style.Pad + 8;
         d.Top(d.Content.Button("BtnNew", "New Game", Style.Tone.Green, 420, 100, icon: "new"), y, 420, 100);
         d.Top(d.Content.Button("BtnRestart", "Restart", Style.Tone.Blue, 420, 100, icon: "restart"), y += 126, 420, 100);
+        d.Top(d.Content.Button("BtnDaily", "Daily", Style.Tone.Blue, 420, 100, icon: "star"), y += 126, 420, 100);
         d.Top(d.Content.Button("BtnRecord", "Statistics", Style.Tone.Grey, 420, 100, icon: "record"), y += 126, 420, 100);
         return d.Finish(y + 100 + 8);
     }

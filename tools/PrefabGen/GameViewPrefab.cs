@@ -15,6 +15,7 @@ static class GameViewPrefab
     public const float ColumnsTop = RowTop + Style.CardH + 28;
     public const float Pitch = 104;
     public const float Edge = 63; // centre of the outermost pile from its side
+    public const float StockCountLift = 26; // centre of the stock's count above the stock's lower edge
 
     public const float MenuHeight = 168;
     public const float MenuWidth = 750;
@@ -52,6 +53,13 @@ static class GameViewPrefab
         var stock = Pile(temp.Add("Stock"), 1, Edge - 21 * 6).Image(Style.SlotStock, raycast: true);
         stock.With("Button", ("transition", "None"));
         stock.Silent = true;
+
+        // The cards left in the stock, on the lower edge of its top card: drawn after the top row, so over the
+        // stock's cards, and under held cards; taps go through to the card. The table keeps it on the stock
+        // when the areas move; hidden until a deal fills the stock.
+        var count = table.Add("StockCount").Box(1, 1, Edge - 21 * 6, -RowTop - Style.CardH + StockCountLift, 60, 34).Inactive();
+        count.Image(Style.CountPill);
+        count.Add("Text").Fill().Label("24", Style.FontTiny, Style.White, bold: true);
 
         // Columns: anchored at sixths of the area's width with an offset, so they sit 104 apart on a 750-wide
         // area and spread evenly (outer ones fixed) on a wider one.

@@ -105,6 +105,7 @@ static class Views
             DialogPrefabs.Evaluate(),
             DialogPrefabs.Props(),
             CalendarPrefab.Build(),
+            CalendarPrefab.List(),
         };
         foreach (var v in views) AddClickSounds(v);
         return views;

@@ -64,7 +64,8 @@ static class RuleText
             "Stuck? Tap the hint button and a highlighted card slides to a place where it can go, then slides back. " +
             "Tap again to see the next possible move. Hints never suggest turning the stock. If there is nothing to " +
             "suggest, you will see \"NoPrompts\". When no card can move at all and the stock and waste are empty, the " +
-            "game tells you \"No Moves\": undo, use an aid, or start a new deal."),
+            "game tells you \"No Moves\": undo, use an aid, or start a new deal. With \"Auto Hint\" on in the " +
+            "settings, the next hint also shows by itself after 8 seconds without input."),
 
         ("Automatic collection",
             "Once the stock and the waste are empty and every card in the columns is face up in falling order, the rest of the game " +
@@ -84,8 +85,7 @@ static class RuleText
             "and cannot be undone: the moves before it can no longer be taken back either."),
 
         ("Your aids",
-            "Undo is unlimited. Free card and shuffle work while you have some of that aid left; you start with five " +
-            "of each."),
+            "Undo, free card and shuffle are yours to use as often as you like: none of them runs out."),
 
         ("New game and restart",
             "The game button opens the menu: \"New Game\" deals a fresh shuffle, \"Restart\" deals the same cards again " +
@@ -95,6 +95,11 @@ static class RuleText
         ("Statistics",
             "The statistics page counts your games and wins, your total playing time and steps, your fastest win and " +
             "your win with the fewest steps, and your current and longest winning streaks. \"Reset\" clears them all."),
+
+        ("Keyboard and mouse",
+            "Space or Enter turns the stock, H shows a hint, Ctrl+Z undoes, and Ctrl+N or F2 deals a new game. Escape " +
+            "closes the dialog on top, or asks whether to quit. The mouse wheel scrolls this page and the theme lists. " +
+            "A click or a key while the cards are being dealt lays them all out at once."),
 
         ("Saving",
             "Your game is saved whenever you leave the app, so you can carry on where you stopped next time. A won " +

@@ -94,8 +94,9 @@ static class StartupPrefabs
     {
         panel.PanelFace();
         panel.Add("TextInfo").TopBand(40, 110, 40, 40).Label("更新准备就绪", Style.FontBody, Style.Ink, wrap: true);
-        Progress(panel, "FileProgress", "0 / 0", 180);
-        Progress(panel, "ByteProgress", "0 KB", 250);
+        Progress(panel, "FileProgress", "0 / 0", 215).Inactive();
+        // No event reports bytes: the bar is kept for the panel's presenter but never shown.
+        Progress(panel, "ByteProgress", "0 KB", 250).Inactive();
         var group = panel.Add("BtnGroup").TopBand(320, 110, 30, 30);
         group.With("GridLayoutGroup", ("cellSize", new System.Numerics.Vector2(180, 84)), ("spacing", new System.Numerics.Vector2(16, 16)),
             ("constraint", "FixedRowCount"), ("constraintCount", 1), ("childAlignment", "MiddleCenter"));
@@ -115,10 +116,11 @@ static class StartupPrefabs
         }
     }
 
-    static void Progress(El panel, string name, string label, float top)
+    static El Progress(El panel, string name, string label, float top)
     {
         var bar = panel.Add(name).Box(0.5f, 1, -60, -top, 440, 24, 0.5f, 1).ProgressBar();
         bar.Add("Text").Box(1, 0.5f, 16, 0, 120, 40, 0, 0.5f).Label(label, Style.FontSmall, Style.InkMuted, "MiddleLeft");
+        return bar;
     }
 
     static void Title(El content, float top)

@@ -57,6 +57,7 @@ static class Style
     public const string BottomBar = UI + "bottom_bar";
     public const string Tab = UI + "tab";
     public const string Toast = UI + "toast";
+    public const string CountPill = UI + "count_pill";
     public const string HighlightDrop = UI + "highlight_drop";
     public const string HighlightHint = UI + "highlight_hint";
     public const string SlotEmpty = UI + "slot_empty";

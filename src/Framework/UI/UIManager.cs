@@ -120,6 +120,29 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>The shown masked views in the order they were shown.</summary>
     public IReadOnlyList<UIView> maskViews => m_MaskViews;
 
+    /// <summary>The dialog on top: the highest shown view whose row dims what lies beneath it; null when none is shown.</summary>
+    public UIView? topDialog
+    {
+        get
+        {
+            for (int i = m_Views.Count - 1; i >= 0; i--)
+                if (GetViewInfo(m_Views[i].name)?.mask == true) return m_Views[i];
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Gives the back key to the topmost dialog, which answers as its close button does; false when no
+    /// dialog is shown, so the caller may give the key its meaning on the bare table.
+    /// </summary>
+    public bool HandleBackKey()
+    {
+        var top = topDialog;
+        if (top == null) return false;
+        top.OnBackKey();
+        return true;
+    }
+
     // ---- loading ----
 
     /// <summary>Loads the view now, blocking; nothing when it is loaded already.</summary>

@@ -63,6 +63,15 @@ public abstract class UIView
     /// <summary>Runs each time the view is hidden.</summary>
     protected internal virtual void OnHide() { }
 
+    /// <summary>The button the back key presses while this view is the topmost dialog (its close button).</summary>
+    protected virtual string backButtonPath => "BtnClose";
+
+    /// <summary>
+    /// The back key reached this view as the topmost dialog: it presses the close button as a tap would, so
+    /// the key does what the button does and nothing while the dialog is still moving in or out.
+    /// </summary>
+    protected internal virtual void OnBackKey() => UITap.Tap(rectElement.Find(backButtonPath));
+
     public void Show() => UIManager.instance.OnViewShow(this, null);
 
     public void Show(Bundle? bundle) => UIManager.instance.OnViewShow(this, bundle);

@@ -1,5 +1,6 @@
 using Game.Views;
 using Solitaire.Game;
+using Startup.Views;
 
 namespace Game.Config;
 
@@ -26,6 +27,8 @@ public static class ViewConfig
         Row("WinView", typeof(Solitaire.Win.WinView), ViewLayer.High, mask: true),
         Row("RuleView", typeof(Solitaire.Menu.RuleView), ViewLayer.Normal, mask: true),
         Row("EvaluateView", typeof(Solitaire.Menu.EvaluateView), ViewLayer.Normal, mask: true),
+        Row("DailyQuestView", typeof(Solitaire.DailyQuest.DailyQuestView), ViewLayer.Default, mask: true),
+        Row("DailyListView", typeof(Solitaire.DailyQuest.DailyListView), ViewLayer.Normal, mask: true),
     };
 
     /// <summary>A row whose asset is the view folder's file of the same name.</summary>

@@ -79,10 +79,17 @@ public class MainModule : BaseModule
         m_GameSystem?.OnUnload();
     }
 
-    /// <summary>The back key asks whether to quit.</summary>
+    /// <summary>The frame's keys: the back key first, then the table's own input.</summary>
     private void OnUpdate()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (Input.GetKeyDown(Key.Escape)) OnBackKey();
+        m_GameSystem?.OnFrameInput();
+    }
+
+    /// <summary>The back key closes the topmost dialog; on the bare table it asks whether to quit.</summary>
+    private static void OnBackKey()
+    {
+        if (UIManager.instance.HandleBackKey()) return;
         var bundle = new Bundle { stringValue = QuitMessage };
         bundle.stringDict["ok"] = OkText;
         bundle.callbackDict["ok"] = Application.Quit;

@@ -48,7 +48,7 @@ public partial class GameSystem
 
         var data = GameData.instance;
         data.gameMode = SettingData.instance.gameMode.value;
-        if (shuffler || data.shuffleCards == null || data.shuffleCards.Count != 52) ShufflerCards();
+        if (shuffler || data.shuffleCards == null || data.shuffleCards.Count != 52) ShuffleNextDeal();
 
         m_dealRoutine = StartRoutine(WithWinnableDeal(shuffler, PlayCards()));
         PlaySfx("start");
@@ -110,14 +110,18 @@ public partial class GameSystem
             card.EnableControl(true);
             card.SetMovable(false);
         }
+        m_view?.SetStockCount(0);
     }
 
     /// <summary>A new deck order: the 52 ids drawn one by one, uniformly, with the engine's random function.</summary>
-    public void ShufflerCards()
+    public void ShufflerCards() => ShufflerCards(Platform.Core.Random.Range);
+
+    /// <summary>A new deck order drawn with the given integer random function ([min, max)).</summary>
+    public void ShufflerCards(Func<int, int, int> range)
     {
         var data = GameData.instance;
         data.shuffleCards ??= new List<int>(52);
-        Solver.DeckShuffle.Shuffle(data.shuffleCards, Platform.Core.Random.Range);
+        Solver.DeckShuffle.Shuffle(data.shuffleCards, range);
     }
 
     /// <summary>
@@ -161,10 +165,12 @@ public partial class GameSystem
             card.transform.localPosition = Vector3.Zero;
             stock.Add(card);
         }
+        // Each card was placed as its column grew; a column too long for a small window closes up.
+        ReSetCardPosition();
 
         yield return new WaitForSeconds(DEAL_START_WAIT);
 
-        foreach (var card in stock) card.sceneObject.SetActive(true);
+        ShowStock();
         for (int r = 0; r < COLCOUNT_CONTENT; r++)
         {
             for (int c = r; c < COLCOUNT_CONTENT; c++)
@@ -174,12 +180,62 @@ public partial class GameSystem
             }
         }
 
+        StartDealtGame();
+        yield return new WaitForSeconds(DEAL_END_WAIT);
+
+        OpenDealtTable();
+    }
+
+    /// <summary>
+    /// A tap or a key during the deal: every card not shown yet lands at its place at once (with the sound of
+    /// one landing), the clock starts if it has not, and the table takes input at once.
+    /// </summary>
+    public void SkipDeal()
+    {
+        if (!isDealing) return;
+        StopRoutine(m_dealRoutine);
+        bool landed = false;
+        foreach (var column in m_contentCardGroup)
+        {
+            foreach (var card in column)
+            {
+                if (card.sceneObject.activeSelf) continue;
+                card.sceneObject.SetActive(true);
+                landed = true;
+            }
+        }
+        if (stock.Count > 0 && !stock[^1].sceneObject.activeSelf)
+        {
+            ShowStock();
+            landed = true;
+        }
+        if (!isClockRunning) StartDealtGame();
+        OpenDealtTable();
+        if (landed) PlaySfx("move");
+        Log.Info("deal skipped");
+    }
+
+    private void ShowStock()
+    {
+        foreach (var card in stock) card.sceneObject.SetActive(true);
+        m_view?.SetStockCount(stock.Count);
+    }
+
+    // Every card shown: the cards that can move are known and the clock starts from zero.
+    private void StartDealtGame()
+    {
         UpdateCardMovable();
         GameData.instance.time = 0;
         StartClock();
-        yield return new WaitForSeconds(DEAL_END_WAIT);
-
-        SetTouchable(true);
-        m_dealRoutine = null;
     }
+
+    private void OpenDealtTable()
+    {
+        m_dealRoutine = null;
+        SetTouchable(true);
+        OnTableOpened();
+    }
+
+    // The table has just become ready for play (the automatic hint starts counting).
+    partial void OnTableOpened();
 }

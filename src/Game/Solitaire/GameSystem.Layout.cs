@@ -11,6 +11,9 @@ public partial class GameSystem
     public const float REFERENCE_WIDTH = 750f;
     public const float WASTE_FAN_STEP = 0.4f;
 
+    private RectTransform? m_stockCount;
+    private Vector3 m_stockCountOffset;
+
     private void OnCanvasDimensionChange() => CheckCanvasScaler();
 
     /// <summary>Adds the canvas-size relay to the root canvas if the scene did not bring one.</summary>
@@ -26,6 +29,8 @@ public partial class GameSystem
     /// <summary>
     /// Fits the table to the canvas: the reference height follows the aspect ratio, wide canvases move the
     /// areas in by a side margin, and the step between face-down tableau cards follows the canvas height.
+    /// Windows wider than 3:4 get the table laid out from their width and height instead (see
+    /// <see cref="LayOutWide"/>); then each column's fan is fitted to the room below it.
     /// </summary>
     public void CheckCanvasScaler()
     {
@@ -40,14 +45,42 @@ public partial class GameSystem
         var reference = new Vector2(REFERENCE_WIDTH, GetReferenceHeight(a));
         if (m_CanvasScaler.referenceResolution != reference) m_CanvasScaler.referenceResolution = reference;
 
+        if (IsWideAspect(a)) LayOutWide(canvasRect.rect.size);
+        else LayOutTall(canvasRect);
+
+        PlaceStockCount();
+        MeasureColumnRoom();
+        ReSetCardPosition();
+        KeepDraggedCardUnderPointer();
+    }
+
+    // Windows at most as wide as 3:4: the table of the asset, the areas moved in by the side margin.
+    private void LayOutTall(RectTransform canvasRect)
+    {
+        m_view?.SetLayoutScale(1f);
         float m = GetSideMargin(canvasRect.rect.width);
         SetHorizontalOffsets(m_rootPositions[POS_END], m, null);
         SetHorizontalOffsets(m_rootPositions[POS_TEMP], null, -m);
         SetHorizontalOffsets(m_rootPositions[POS_CONTENT], m, -m);
 
         CardDimensionsHelper.CONTENT_CARD_DIVIDER = GetContentCardDivider(canvasRect.rect.height);
-        ReSetCardPosition();
     }
+
+    /// <summary>The stock's card count keeps its place on the stock, wherever the areas move (taken from the asset).</summary>
+    private void FindStockCount(RectTransform view)
+    {
+        m_stockCount = view.Find(GameView.StockCountPath);
+        if (m_stockCount != null) m_stockCountOffset = m_stockCount.localPosition - StockCentre();
+    }
+
+    private void PlaceStockCount()
+    {
+        if (m_stockCount != null) m_stockCount.localPosition = StockCentre() + m_stockCountOffset;
+    }
+
+    // The stock pile's centre in the table's coordinates.
+    private Vector3 StockCentre() =>
+        m_rootContent.InverseTransformPoint(GetCardRoot(POS_TEMP, TEMP_COL_HIDE).TransformPoint(Vector3.Zero));
 
     /// <summary>Reference height of the canvas for an aspect ratio (width / height); the width is always 750.</summary>
     public static float GetReferenceHeight(float aspect)
@@ -79,12 +112,13 @@ public partial class GameSystem
     public Vector3 GetContentCardPosition(int pos, int col, int index)
     {
         var cards = GetCards(pos, col);
+        var (down, up) = pos == POS_CONTENT ? GetColumnSteps(col)
+            : (CardDimensionsHelper.CONTENT_CARD_DIVIDER, CardDimensionsHelper.CONTENT_CARD_SHOW_DIVIDER);
         float y = 0f;
         int n = Math.Min(index, cards.Count);
-        for (int i = 0; i < n; i++)
-            y += cards[i].isFront ? CardDimensionsHelper.CONTENT_CARD_SHOW_DIVIDER : CardDimensionsHelper.CONTENT_CARD_DIVIDER;
+        for (int i = 0; i < n; i++) y += cards[i].isFront ? up : down;
         // Indices past the column's end (a card about to join) continue with face-up steps.
-        for (int i = n; i < index; i++) y += CardDimensionsHelper.CONTENT_CARD_SHOW_DIVIDER;
+        for (int i = n; i < index; i++) y += up;
         return new Vector3(0f, -y, 0f);
     }
 

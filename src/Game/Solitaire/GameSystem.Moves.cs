@@ -73,6 +73,7 @@ public partial class GameSystem
         var destination = GetCards(endPos, endCol);
         int e = destination.Count;
 
+        int startCol = card.col;
         foreach (var m in moving)
         {
             m.pos = endPos;
@@ -80,6 +81,9 @@ public partial class GameSystem
             source.Remove(m);
             destination.Add(m);
         }
+        // A column that grew or shrank may need its fan closed up or opened again.
+        if (startPos == POS_CONTENT) RefanColumn(startCol);
+        if (endPos == POS_CONTENT) RefanColumn(endCol);
 
         var layer = GetRootMove(endPos, endCol);
         for (int i = 0; i < moving.Count; i++)
@@ -143,6 +147,8 @@ public partial class GameSystem
             card.transform.SetParent(root, true);
             CheckCardSiblingIndex(card);
         }
+        // The column's fan may have changed while the card was on its way.
+        if (card.pos == POS_CONTENT) RefanColumn(card.col, card);
     }
 
     /// <summary>
@@ -183,11 +189,13 @@ public partial class GameSystem
 
     /// <summary>
     /// Which cards may be picked up: the top card of each column with the properly built face-up run under
-    /// it, the top card of each foundation and of the waste; no stock card. Also shows the score.
+    /// it, the top card of each foundation and of the waste; no stock card. Also shows the score and the
+    /// number of cards left in the stock.
     /// </summary>
     public void UpdateCardMovable()
     {
         UpdateScore();
+        m_view?.SetStockCount(stock.Count);
         foreach (var column in m_contentCardGroup)
         {
             bool aboveMovable = true;

@@ -170,7 +170,7 @@ public partial class GameSystem
         HidePromptLight();
     }
 
-    /// <summary>Waits one frame and ends; nothing starts it (the table has no automatic hint).</summary>
+    /// <summary>Waits one frame and ends; nothing starts it (the automatic hint waits on a delayed call instead).</summary>
     public IEnumerator CheckAutoHint()
     {
         yield return null;

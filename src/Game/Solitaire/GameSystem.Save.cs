@@ -96,6 +96,9 @@ public partial class GameSystem
             }
         }
 
+        // The columns were laid out as they grew; a long one closes up to fit its room.
+        ReSetCardPosition();
+
         foreach (string entry in data.moveInfos)
         {
             if (GameData.TryParseMoveInfo(entry, out int moveType, out int cardId, out int pos, out int col, out int index))

@@ -130,6 +130,7 @@ public partial class GameSystem
         if (m_win) return;
         var data = GameData.instance;
         UserData.instance.RecordWonGame(data.time, data.step);
+        MarkDailyDone();
         UpdateScore();
         m_win = true;
         SetTouchable(false);

@@ -32,14 +32,15 @@ public partial class GameSystem
 
     /// <summary>
     /// Runs the deal, first swapping the order just shuffled for a proven one when the setting asks for
-    /// winnable deals and this is a new deal. Waits up to half a second for the background search; if nothing
+    /// winnable deals and this is a new deal (not a daily one). Waits up to half a second for the background search; if nothing
     /// is proven by then the shuffled order is dealt as it is and a toast says so. Either way the search for
     /// the next deal starts, so it is ready by the time this one is over.
     /// </summary>
     private IEnumerator WithWinnableDeal(bool shuffler, IEnumerator deal)
     {
         isProvenWinnable = false;
-        if (shuffler && SettingData.instance.winnableDeals.value)
+        // A daily deal is the date's own, winnable or not.
+        if (shuffler && SettingData.instance.winnableDeals.value && dailyDate == null)
         {
             var data = GameData.instance;
             int drawCount = DrawCount(data.gameMode);

@@ -142,11 +142,13 @@ public partial class GameSystem : BaseObject
         settings.cardFont.onDataChange += OnCardFrontChange;
         settings.cardBg.onDataChange += OnCardBgChange;
         settings.deskBg.onDataChange += OnDeskBgChange;
+        settings.autoHint.onDataChange += OnAutoHintSettingChange;
         UserInfo.Instance.undoCount.OnDataChange += OnUndoCountChange;
 
         EventManager.Register<RestartEvent>(OnRestartEvent);
         EventManager.Register<NewGameEvent>(OnNewGameEvent);
         EventManager.Register<QuitEvent>(OnQuitEventRelay);
+        EventManager.Register<DailyGameEvent>(OnDailyGameEvent);
 
         InitParas();
         InitCards();
@@ -174,7 +176,9 @@ public partial class GameSystem : BaseObject
             settings.cardFont.onDataChange -= OnCardFrontChange;
             settings.cardBg.onDataChange -= OnCardBgChange;
             settings.deskBg.onDataChange -= OnDeskBgChange;
+            settings.autoHint.onDataChange -= OnAutoHintSettingChange;
         }
+        DisarmAutoHint();
         UserInfo.Instance.undoCount.OnDataChange -= OnUndoCountChange;
 
         if (EventManager.hasInstance)
@@ -182,6 +186,7 @@ public partial class GameSystem : BaseObject
             EventManager.UnRegister<RestartEvent>(OnRestartEvent);
             EventManager.UnRegister<NewGameEvent>(OnNewGameEvent);
             EventManager.UnRegister<QuitEvent>(OnQuitEventRelay);
+            EventManager.UnRegister<DailyGameEvent>(OnDailyGameEvent);
         }
 
         if (AudioManager.hasInstance)
@@ -211,6 +216,7 @@ public partial class GameSystem : BaseObject
             m_view.SetScore(data.score);
             OnGameStart(true);
         }
+        else ArmAutoHint();
     }
 
     public virtual void OnClose()
@@ -231,6 +237,7 @@ public partial class GameSystem : BaseObject
         m_rootPositions[POS_END] = Require(root, "GameRoot/RootEnd");
         m_rootPositions[POS_TEMP] = Require(root, "GameRoot/RootTemp");
         m_rootPositions[POS_CONTENT] = Require(root, "GameRoot/RootContent");
+        FindStockCount(root);
 
         m_contentCardGroup.Clear();
         m_endCardGroup.Clear();

@@ -42,6 +42,7 @@ public class GameView : UIView
     public const float MenuMoveTime = 0.2f;
     public const int FindButtonCount = 13;
     public const string BgPathFormat = "Texture/Bg/img_bg_{0}";
+    public const string StockCountPath = "GameRoot/StockCount";
 
     public Action? OnUndoClick;
     public Action? OnShuffleClick;
@@ -63,10 +64,17 @@ public class GameView : UIView
     private bool m_MenuShow;
     private Sprite? m_BgSprite;
     private int m_BgSerial;
+    private Text? m_TextStockCount;
+    private RectTransform? m_GameRoot;
+    private RectTransform? m_Content;
+    private float m_BgSide;
 
     public bool menuShown => m_MenuShow;
 
     public RectTransform? bottomMenu => m_BottomMenu;
+
+    /// <summary>The bottom menu's tab, which stays on screen above the bottom edge while the menu is away.</summary>
+    public RectTransform? bottomTab => m_BottomMenu?.Find("BtnArrow");
 
     protected override void OnInit()
     {
@@ -80,6 +88,10 @@ public class GameView : UIView
         m_AnimBtnArrow = Find<Animator>("Content/BottomMenu/BtnArrow");
         m_BottomMenu = rectElement.Find("Content/BottomMenu");
         m_MenuShow = false;
+        m_TextStockCount = rectElement.Find(StockCountPath + "/Text")?.sceneObject.GetComponent<Text>();
+        m_GameRoot = rectElement.Find("GameRoot");
+        m_Content = rectElement.Find("Content");
+        m_BgSide = m_ImageBg?.transform.sizeDelta.X ?? 0f;
 
         BindButton("Bg", OnDeskClick);
         BindButton("Content/BottomMenu/BtnArrow", OnDeskClick);
@@ -130,11 +142,53 @@ public class GameView : UIView
     public void SetTime(long time) =>
         SetText(m_textTime, string.Format(CultureInfo.InvariantCulture, "{0:HH:mm:ss}", new DateTime(Math.Max(0L, time))));
 
+    /// <summary>Shows how many cards are left in the stock; nothing over an empty stock.</summary>
+    public void SetStockCount(int count)
+    {
+        if (m_TextStockCount == null) return;
+        m_TextStockCount.text = count.ToString(CultureInfo.InvariantCulture);
+        m_TextStockCount.transform.parent?.sceneObject.SetActive(count > 0);
+    }
+
     public void SetPropsUndoCount(int count) => m_undoItem?.SetCount(count);
 
     public void SetPropsFreeCardCount(int count) => m_FreeCardItem?.SetCount(count);
 
     public void SetPropsShuffleCount(int count) => m_shuffleItem?.SetCount(count);
+
+    /// <summary>
+    /// Draws the table and its texts and bottom menu <paramref name="scale"/> times as large as the view's
+    /// units, each still filling the view (so in its own units the table is the view's size divided by the
+    /// scale). The background picture grows to cover the view whatever its shape. Scale 1 is the layout as
+    /// the asset has it.
+    /// </summary>
+    public void SetLayoutScale(float scale)
+    {
+        if (!(scale > 0f) || !float.IsFinite(scale)) scale = 1f;
+        FillScaled(m_GameRoot, scale);
+        FillScaled(m_Content, scale);
+        if (m_ImageBg != null && m_BgSide > 0f)
+        {
+            var view = rectElement.rect.size;
+            float side = MathF.Max(m_BgSide, MathF.Max(view.X, view.Y));
+            m_ImageBg.transform.sizeDelta = new System.Numerics.Vector2(side, side);
+        }
+    }
+
+    /// <summary>The factor the table is drawn at (1 unless the window is wide).</summary>
+    public float layoutScale => m_GameRoot?.localScale.X ?? 1f;
+
+    private void FillScaled(RectTransform? element, float scale)
+    {
+        if (element == null) return;
+        var view = rectElement.rect.size;
+        element.anchorMin = System.Numerics.Vector2.Zero;
+        element.anchorMax = System.Numerics.Vector2.One;
+        element.pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+        element.anchoredPosition = System.Numerics.Vector2.Zero;
+        element.sizeDelta = scale == 1f ? System.Numerics.Vector2.Zero : view / scale - view;
+        element.localScale = new System.Numerics.Vector3(scale, scale, 1f);
+    }
 
     /// <summary>Slides the bottom menu out of sight below its parent, or up so its lower edge meets the parent's.</summary>
     public void OnDeskClick()

@@ -1,4 +1,3 @@
-using Game.Framework;
 using Game.Framework.UI;
 
 namespace Game.Views;
@@ -6,42 +5,7 @@ namespace Game.Views;
 // Stand-ins for the views whose own classes are still to come: each is an empty view, so its row can be
 // loaded and shown. A view's real class replaces its stand-in here and in the view table.
 
-public sealed class LoadingView : UIView, ILoadingView
-{
-    protected override void OnInit() { }
-
-    void ILoadingView.Show() => Show();
-
-    void ILoadingView.Hide() => Hide();
-
-    public float GetViewShowProgress() => 1f;
-
-    public float GetViewHideProgress() => 1f;
-
-    public void OnProgress(float progress) { }
-}
-
-public sealed class LoadingCloudView : UIView, ILoadingView
-{
-    protected override void OnInit() { }
-
-    void ILoadingView.Show() => Show();
-
-    void ILoadingView.Hide() => Hide();
-
-    public float GetViewShowProgress() => 1f;
-
-    public float GetViewHideProgress() => 1f;
-
-    public void OnProgress(float progress) { }
-}
-
 public sealed class EffectView : UIView
-{
-    protected override void OnInit() { }
-}
-
-public sealed class LoginView : UIView
 {
     protected override void OnInit() { }
 }

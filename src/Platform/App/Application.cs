@@ -87,6 +87,9 @@ public static class Application
         set => s_persistentDataPath = string.IsNullOrEmpty(value) ? null : Path.GetFullPath(value);
     }
 
+    /// <summary>The data folder once it was set or first read; null before (reading it here creates nothing).</summary>
+    internal static string? configuredPersistentDataPath => s_persistentDataPath;
+
     /// <summary>The shipped content folder (the assets next to the program).</summary>
     public static string dataPath
     {
@@ -178,14 +181,15 @@ public static class Application
 
     /// <summary>
     /// Opens <paramref name="url"/> in the desktop's browser. The address is passed as one argument,
-    /// never through a shell; a failure is logged as a warning and otherwise ignored.
+    /// never through a shell; a failure is logged as a warning. Returns whether the opener started, so a
+    /// caller can tell the player when nothing opens.
     /// </summary>
-    public static void OpenURL(string url)
+    public static bool OpenURL(string url)
     {
         if (string.IsNullOrWhiteSpace(url))
         {
             Log.Warning("OpenURL: empty address");
-            return;
+            return false;
         }
         try
         {
@@ -198,11 +202,24 @@ public static class Application
             psi.ArgumentList.Add(url);
             using var process = Process.Start(psi);
             if (process == null) Log.Warning($"OpenURL: {urlOpenerCommand} did not start for {url}");
+            return process != null;
         }
         catch (Exception e)
         {
             Log.Warning($"OpenURL: {url} can not be opened: {e.Message}");
+            return false;
         }
+    }
+
+    /// <summary>Whether the program that opens links (and mail) is there to run: a path that exists, or a name on PATH.</summary>
+    public static bool CanOpenLinks()
+    {
+        string command = urlOpenerCommand;
+        if (string.IsNullOrWhiteSpace(command)) return false;
+        if (command.Contains('/')) return File.Exists(command);
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+            if (File.Exists(Path.Combine(dir, command))) return true;
+        return false;
     }
 
     private static void ResetSession()

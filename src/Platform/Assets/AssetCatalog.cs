@@ -30,6 +30,9 @@ public sealed class AssetCatalog
     private readonly Dictionary<string, AssetEntry> m_byAddress = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AssetEntry> m_byFile = new(StringComparer.Ordinal);
     private readonly List<AssetEntry> m_entries = new();
+    // Entries of a downloaded update, whose files lie in the update's folder rather than under the root.
+    private readonly HashSet<AssetEntry> m_downloaded = new(ReferenceEqualityComparer.Instance);
+    private readonly string? m_downloadRoot;
 
     public AssetCatalog(string root, IEnumerable<AssetEntry> entries)
     {
@@ -47,8 +50,26 @@ public sealed class AssetCatalog
         }
     }
 
-    /// <summary>The folder the entries' files are relative to.</summary>
+    /// <summary>
+    /// A catalog in which the <paramref name="downloaded"/> entries (among <paramref name="entries"/>) have their
+    /// files under <paramref name="downloadRoot"/> instead of <paramref name="root"/>.
+    /// </summary>
+    public AssetCatalog(string root, IEnumerable<AssetEntry> entries, string downloadRoot, IEnumerable<AssetEntry> downloaded)
+        : this(root, entries)
+    {
+        m_downloadRoot = downloadRoot;
+        foreach (var e in downloaded)
+            if (m_byAddress.TryGetValue(e.address, out var kept) && ReferenceEquals(kept, e)) m_downloaded.Add(e);
+    }
+
+    /// <summary>The folder the entries' files are relative to (the downloaded ones excepted).</summary>
     public string root { get; }
+
+    /// <summary>Whether the entry's file came with a content update (and so is checked against its digest when read).</summary>
+    public bool IsDownloaded(AssetEntry entry) => m_downloaded.Contains(entry);
+
+    /// <summary>The entry of exactly this address (no lookup by file path).</summary>
+    public AssetEntry? FindAddress(string address) => m_byAddress.TryGetValue(address, out var e) ? e : null;
 
     public IReadOnlyList<AssetEntry> entries => m_entries;
 
@@ -64,7 +85,7 @@ public sealed class AssetCatalog
         return m_byFile.TryGetValue(a, out e) ? e : null;
     }
 
-    public string PathOf(AssetEntry entry) => Path.Combine(root, entry.file);
+    public string PathOf(AssetEntry entry) => Path.Combine(IsDownloaded(entry) ? m_downloadRoot! : root, entry.file);
 
     /// <summary>Opens the catalog of a folder: its catalog.json when present and readable, else a listing.</summary>
     public static AssetCatalog Open(string root)

@@ -1,5 +1,7 @@
 using System.Text.Json;
+using Platform.Assets.Updates;
 using Platform.Audio;
+using Platform.App;
 using Platform.Core;
 using Platform.UI;
 
@@ -10,7 +12,8 @@ namespace Platform.Assets;
 /// asynchronous loads read and decode on a pool thread and complete on the main thread in a later frame
 /// (from <see cref="Pump"/>, which runs at the start of every frame). A loaded asset is cached per address
 /// and type and counted: every load holds it once, every release lets go once, and at zero it is dropped.
-/// All members are for the main thread.
+/// A content update installed in the data folder resolves ahead of the shipped content (see
+/// <see cref="UpdateStore"/>). All members are for the main thread.
 /// </summary>
 public static class Assets
 {
@@ -36,6 +39,8 @@ public static class Assets
     private static readonly Dictionary<object, Slot> s_byResult = new(ReferenceEqualityComparer.Instance);
     private static readonly List<AssetHandle> s_pending = new();
     private static AssetCatalog? s_catalog;
+    private static AssetCatalog? s_shipped;
+    private static AssetCatalog? s_installed;
 
     internal static readonly JsonSerializerOptions s_json = new()
     {
@@ -57,16 +62,86 @@ public static class Assets
     /// <summary>The folder assets are read from.</summary>
     public static string root => catalog.root;
 
-    public static AssetCatalog catalog => s_catalog ??= AssetCatalog.Open(defaultRoot);
+    /// <summary>The content in use: the shipped catalog, with the installed content update over it if there is one.</summary>
+    public static AssetCatalog catalog => s_catalog ??= OpenContent(defaultRoot);
+
+    /// <summary>The catalog of the shipped content alone.</summary>
+    public static AssetCatalog shippedCatalog
+    {
+        get
+        {
+            _ = catalog;
+            return s_shipped!;
+        }
+    }
 
     /// <summary>
-    /// Reads from <paramref name="rootFolder"/> (default: "assets" next to the program) and forgets every
-    /// cached asset and pending load.
+    /// Raised on the main thread when a completed content update takes effect, with the addresses whose content
+    /// changed (a host drops what it made from them, textures for instance).
+    /// </summary>
+    public static event Action<IReadOnlyList<string>>? catalogChanged;
+
+    /// <summary>True while a content update has been installed in this run and waits for <see cref="UseInstalledUpdate"/>.</summary>
+    public static bool hasInstalledUpdate => s_installed != null;
+
+    /// <summary>The newest content: an update installed in this run, else the content in use.</summary>
+    internal static AssetCatalog newestCatalog => s_installed ?? catalog;
+
+    /// <summary>
+    /// Puts a content update installed in this run into use (a later start uses it anyway). The application calls
+    /// it when it reloads, once the objects made from the old content are gone, so that no picture mixes the two.
+    /// </summary>
+    public static void UseInstalledUpdate()
+    {
+        var next = s_installed;
+        s_installed = null;
+        if (next != null) UseCatalog(next);
+    }
+
+    /// <summary>Keeps a completed update for <see cref="UseInstalledUpdate"/>.</summary>
+    internal static void Installed(AssetCatalog next) => s_installed = next;
+
+    /// <summary>
+    /// Reads from <paramref name="rootFolder"/> (default: "assets" next to the program), with the content update
+    /// installed in the data folder over it, and forgets every cached asset and pending load.
     /// </summary>
     public static void Initialize(string? rootFolder = null)
     {
         Clear();
-        s_catalog = AssetCatalog.Open(rootFolder ?? defaultRoot);
+        s_installed = null;
+        s_catalog = OpenContent(rootFolder ?? defaultRoot);
+    }
+
+    private static AssetCatalog OpenContent(string rootFolder)
+    {
+        s_shipped = AssetCatalog.Open(rootFolder);
+        return UpdateStore.OpenInstalled(s_shipped, Application.configuredPersistentDataPath) ?? s_shipped;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="next"/> the content in use. Loads from now on read from it; what is loaded stays with
+    /// its holders, but an address whose content changed is no longer shared with them.
+    /// </summary>
+    private static void UseCatalog(AssetCatalog next)
+    {
+        var previous = catalog;
+        var changed = new List<string>();
+        foreach (var entry in next.entries)
+        {
+            var old = previous.FindAddress(entry.address);
+            if (old != entry || old != null && previous.PathOf(old) != next.PathOf(entry)) changed.Add(entry.address);
+        }
+        s_catalog = next;
+        var stale = new HashSet<string>(changed, StringComparer.Ordinal);
+        foreach (var (key, slot) in s_slots.ToArray())
+            if (stale.Contains(key.Item1)) s_slots.Remove(key);
+        var handlers = catalogChanged;
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<IReadOnlyList<string>>)d)(changed); }
+            catch (Exception e) { Log.Error(e); }
+        }
     }
 
     public static bool Exists(string address) => catalog.Find(address) != null;
@@ -89,8 +164,8 @@ public static class Assets
         var slot = Acquire(entry, typeof(T));
         if (!slot.done && slot.task == null)
         {
-            string path = catalog.PathOf(entry);
-            slot.task = Task.Run(() => Decode(entry, typeof(T), path));
+            var source = catalog;
+            slot.task = Task.Run(() => Decode(entry, typeof(T), source));
         }
         handle.slot = slot;
         s_pending.Add(handle);
@@ -183,7 +258,7 @@ public static class Assets
         {
             if (slot.task == null)
             {
-                var (result, error) = Decode(entry, type, catalog.PathOf(entry));
+                var (result, error) = Decode(entry, type, catalog);
                 slot.result = result;
                 slot.error = error;
                 slot.done = true;
@@ -296,13 +371,14 @@ public static class Assets
     }
 
     /// <summary>
-    /// Reads the file and turns it into the asked type. Pure (no shared state), so it runs on pool threads.
-    /// Returns an error text instead of throwing.
+    /// Reads the entry's file from <paramref name="source"/> (a catalog never changes once made) and turns it into
+    /// the asked type. Pure (no shared state), so it runs on pool threads. Returns an error text instead of throwing.
     /// </summary>
-    internal static (object? result, string? error) Decode(AssetEntry entry, Type type, string path)
+    internal static (object? result, string? error) Decode(AssetEntry entry, Type type, AssetCatalog source)
     {
+        string path = source.PathOf(entry);
         byte[] data;
-        try { data = File.ReadAllBytes(path); }
+        try { data = ReadChecked(entry, source); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return (null, $"asset {entry.address}: file {entry.file} can not be read: {e.Message}");
@@ -320,7 +396,7 @@ public static class Assets
                 if (entry.type != AssetType.Sprite) return (null, WrongType(entry, type));
                 var (w, h) = MediaHeaders.ReadPngSize(data);
                 var sprite = new Sprite(entry.address, w, h) { data = data, filePath = path };
-                ReadSpriteSettings(sprite, path);
+                ReadSpriteSettings(sprite, source);
                 return (sprite, null);
             }
             if (type == typeof(AudioClip))
@@ -365,19 +441,29 @@ public static class Assets
     }
 
     /// <summary>
-    /// Optional "name.sprite.json" beside "name.png": { "border": [left, bottom, right, top], "rect": [x, y, w, h] }
-    /// in pixels, for sliced drawing and for pictures that use part of their texture.
+    /// Optional "name.sprite.json" beside "name.png" (the address "name.sprite"): { "border": [left, bottom, right,
+    /// top], "rect": [x, y, w, h] } in pixels, for sliced drawing and for pictures that use part of their texture.
     /// </summary>
-    private static void ReadSpriteSettings(Sprite sprite, string pngPath)
+    private static void ReadSpriteSettings(Sprite sprite, AssetCatalog source)
     {
-        string file = Path.ChangeExtension(pngPath, ".sprite.json");
-        if (!File.Exists(file)) return;
-        var s = JsonSerializer.Deserialize<SpriteSettings>(File.ReadAllBytes(file), s_json)
+        var settings = source.FindAddress(sprite.address + ".sprite");
+        if (settings == null) return;
+        string file = settings.file;
+        var s = JsonSerializer.Deserialize<SpriteSettings>(ReadChecked(settings, source), s_json)
                 ?? throw new InvalidDataException($"{file} is empty");
         if (s.border is { Length: 4 } b) sprite.border = new System.Numerics.Vector4(b[0], b[1], b[2], b[3]);
         else if (s.border != null) throw new InvalidDataException($"{file}: border needs 4 numbers");
         if (s.rect is { Length: 4 } r) sprite.rect = new Rect(r[0], r[1], r[2], r[3]);
         else if (s.rect != null) throw new InvalidDataException($"{file}: rect needs 4 numbers");
+    }
+
+    /// <summary>The entry's bytes; those of a downloaded file only when they are the file its signed catalog names.</summary>
+    private static byte[] ReadChecked(AssetEntry entry, AssetCatalog source)
+    {
+        byte[] data = File.ReadAllBytes(source.PathOf(entry));
+        if (source.IsDownloaded(entry) && !CatalogFile.Matches(data, entry))
+            throw new IOException($"the downloaded copy does not match its catalog entry (size {entry.size}, SHA-256 {entry.hash})");
+        return data;
     }
 
     private static Type DefaultType(AssetType t) => t switch

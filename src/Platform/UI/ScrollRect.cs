@@ -6,10 +6,10 @@ using Platform.Scene;
 namespace Platform.UI;
 
 /// <summary>
-/// Scrolls <see cref="content"/> inside <see cref="viewport"/> by dragging, kept within bounds, with
-/// a little inertia after release. Positions are normalized 0..1 (vertical: 0 bottom, 1 top).
+/// Scrolls <see cref="content"/> inside <see cref="viewport"/> by dragging or with the wheel, kept within
+/// bounds, with a little inertia after a drag. Positions are normalized 0..1 (vertical: 0 bottom, 1 top).
 /// </summary>
-public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public enum MovementType
     {
@@ -41,6 +41,9 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     /// <summary>Share of the velocity kept after one second.</summary>
     public float decelerationRate { get; set; } = 0.135f;
+
+    /// <summary>Viewport units one notch of the wheel moves the content.</summary>
+    public float scrollSensitivity { get; set; } = 90f;
 
     [NoClone]
     public ScrollRectEvent onValueChanged { get; set; } = new();
@@ -189,6 +192,26 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (eventData.button != InputButton.Left) return;
         m_dragging = false;
+    }
+
+    // ---- the wheel ----
+
+    /// <summary>
+    /// A turn of the wheel: away from the user shows what lies above (or to the left, in a list that only
+    /// scrolls sideways); the content stops at its ends. A running fling stops.
+    /// </summary>
+    public virtual void OnScroll(PointerEventData eventData)
+    {
+        if (!isActiveAndEnabled || content == null || m_dragging) return;
+        float notches = eventData.scrollDelta.Y;
+        Vector2 delta;
+        if (vertical) delta = new Vector2(0f, -notches);
+        else if (horizontal) delta = new Vector2(notches, 0f);
+        else return;
+        StopMovement();
+        MoveContent(delta * scrollSensitivity);
+        MoveContent(CalculateOffset(Vector2.Zero));
+        NotifyIfMoved();
     }
 
     private Vector2 ViewLocal(Vector2 screen)

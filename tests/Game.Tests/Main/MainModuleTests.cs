@@ -129,11 +129,18 @@ public class BackKeyTests : MainTest
         Assert.Equal(new[] { "GameView", "QuitView", "ToastView" }, ui.shownViews.Select(v => v.name));
         Assert.True(ui.mask!.sceneObject.activeSelf);
 
-        // Again while the dialog is up: another event, the same dialog and bundle.
+        // Again while the dialog is still dropping in: the dialog is not ready for its close button yet, so
+        // nothing happens; once it is in, the key dismisses it as its close button does. No second event.
         host.PressKey(Key.Escape);
         host.Step();
-        Assert.Equal(2, events.Count);
         Assert.Same(bundle, quit.bundle);
+        host.Run(0.45);
+        host.PressKey(Key.Escape);
+        host.Run(0.45);
+        Assert.False(ui.IsViewActive("QuitView"));
+        Assert.False(ui.mask!.sceneObject.activeSelf);
+        Assert.Single(events);
+        Assert.False(Application.isQuitRequested);
 
         bundle.callbackDict["ok"]!();
         Assert.True(Application.isQuitRequested);

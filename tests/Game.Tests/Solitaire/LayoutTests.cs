@@ -55,19 +55,35 @@ public class CanvasAdaptationTests : TableTest
         Assert.Equal(new Vector2(750f, GameSystem.GetReferenceHeight(aspect)), Scaler.referenceResolution);
         var canvas = CanvasSize;
         Assert.Equal(GameSystem.GetReferenceHeight(aspect), canvas.Y, 1);
-        float margin = MathF.Max((canvas.X - 750f) * 0.5f - 200f, 0f);
-        if (canvas.X <= 1150f) Assert.Equal(0f, margin);
         var end = ViewElement("GameRoot/RootEnd");
         var temp = ViewElement("GameRoot/RootTemp");
         var content = ViewElement("GameRoot/RootContent");
-        Assert.Equal(margin, end.offsetMin.X, 2);
-        Assert.Equal(-margin, temp.offsetMax.X, 2);
-        Assert.Equal((margin, -margin), (content.offsetMin.X, content.offsetMax.X));
+        if (!GameSystem.IsWideAspect(aspect))
+        {
+            float margin = MathF.Max((canvas.X - 750f) * 0.5f - 200f, 0f);
+            if (canvas.X <= 1150f) Assert.Equal(0f, margin);
+            Assert.Equal(margin, end.offsetMin.X, 2);
+            Assert.Equal(-margin, temp.offsetMax.X, 2);
+            Assert.Equal((margin, -margin), (content.offsetMin.X, content.offsetMax.X));
+            Assert.Equal(1f, table.view!.layoutScale);
+        }
+        else
+        {
+            // Wider than 3:4 the table is drawn larger, its columns a fixed pitch apart and centred.
+            Assert.True(table.view!.layoutScale > 1f);
+            Assert.Equal(end.offsetMin.X, -temp.offsetMax.X, 2);
+            Assert.Equal(content.offsetMin.X, -content.offsetMax.X, 2);
+            for (int c = 0; c < 6; c++)
+            {
+                float pitch = table.GetCardRoot(POS_CONTENT, c + 1).worldRect.center.X - table.GetCardRoot(POS_CONTENT, c).worldRect.center.X;
+                Assert.Equal(GameSystem.WIDE_COLUMN_PITCH, pitch / table.rootContent.lossyScale.X, 2);
+            }
+        }
         Assert.Equal(30f, CardDimensionsHelper.CONTENT_CARD_DIVIDER);
     }
 
+    // Portrait windows only: a wider one (750 x 700, say) has the table's own layout (WideLayoutTests).
     [Theory]
-    [InlineData(750, 700, 7f)]
     [InlineData(750, 1000, 17.849056f)]
     [InlineData(750, 1400, 30f)]
     public void OnACanvasOfEachHeightTheFaceDownStepIsReLaidAtOnce(int width, int height, float divider)

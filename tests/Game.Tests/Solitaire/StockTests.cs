@@ -129,4 +129,32 @@ public class StockTests : TableTest
         Assert.Equal(new[] { 108, 412 }, Ids(Waste));
         Assert.Equal(0, data.step);
     }
+
+    private string? StockCount()
+    {
+        var count = ViewElement(GameView.StockCountPath);
+        return count.sceneObject.activeInHierarchy ? count.Find("Text")!.sceneObject.GetComponent<Platform.UI.Text>()!.text : null;
+    }
+
+    [Fact]
+    public void TheStockShowsHowManyCardsItHoldsAndNothingOnceEmpty()
+    {
+        StartGame(seed: 4);
+        Assert.Equal("24", StockCount());
+        // Over the stock's top card, drawn after it.
+        var count = ViewElement(GameView.StockCountPath).worldRect;
+        Assert.True(Stock[^1].transform.worldRect.Contains(count.center));
+
+        ArrangeStock(301, 302);
+        Assert.Equal("2", StockCount());
+        TapCard(Stock[^1]);
+        // The count follows the data at once, before the card has turned over.
+        Assert.Equal("1", StockCount());
+        WaitIdle();
+        TapCard(Stock[^1]);
+        WaitIdle();
+        Assert.Null(StockCount());
+        TapStockPile();
+        Assert.Equal("2", StockCount());
+    }
 }

@@ -88,23 +88,28 @@ public class TableViewTests : TableTest
         }
     }
 
+    // A tap during the deal only ends the deal (see DealSkipTests): what lies under it does not react.
     [Fact]
     public void DuringTheDealNeitherCardsNorButtonsReact()
     {
-        Game.Framework.EventManager.Post(new Game.Event.NewGameEvent());
-        host.Step();
-        host.Run(1.2);
-        Assert.True(table.isDealing);
-        Assert.False(table.isTouchable);
-        var top = Column(0)[^1];
-        Assert.True(top.sceneObject.activeSelf);
-        TapCard(top);
-        host.TapPath(View + "Content/BottomMenu/BtnArrow");
-        host.Step();
-        Assert.Equal(0, data.step);
-        Assert.False(table.view!.menuShown);
-        WaitDealt();
-        Assert.True(table.view.sceneObject.GetComponent<Platform.UI.CanvasGroup>()!.blocksRaycasts);
+        foreach (bool onCard in new[] { true, false })
+        {
+            Game.Framework.EventManager.Post(new Game.Event.NewGameEvent());
+            host.Step();
+            host.Run(1.2);
+            Assert.True(table.isDealing);
+            Assert.False(table.isTouchable);
+            var top = Column(0)[^1];
+            Assert.True(top.sceneObject.activeSelf);
+            if (onCard) TapCard(top);
+            else host.TapPath(View + "Content/BottomMenu/BtnArrow");
+            host.Step();
+            Assert.Equal(0, data.step);
+            Assert.Same(table.GetCardRoot(POS_CONTENT, 0), top.transform.parent);
+            Assert.False(table.view!.menuShown);
+            WaitDealt();
+            Assert.True(table.view.sceneObject.GetComponent<Platform.UI.CanvasGroup>()!.blocksRaycasts);
+        }
     }
 
     [Fact]

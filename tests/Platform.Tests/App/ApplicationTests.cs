@@ -104,7 +104,8 @@ public sealed class ApplicationTests : RuntimeTest
 
         string marker = Path.Combine(m_dir, "pwned");
         string url = $"https://example.org/a b?q='x'&r=\"y\"; touch {marker} $(touch {marker}) `touch {marker}`";
-        Application.OpenURL(url);
+        Assert.True(Application.CanOpenLinks());
+        Assert.True(Application.OpenURL(url));
 
         for (int i = 0; i < 1000 && !File.Exists(output); i++) Thread.Sleep(10);
         Assert.Equal(["1", url], File.ReadAllLines(output));
@@ -116,9 +117,14 @@ public sealed class ApplicationTests : RuntimeTest
     public void OpenURL_with_no_opener_warns_and_goes_on()
     {
         Application.urlOpenerCommand = Path.Combine(m_dir, "no-such-program");
-        Application.OpenURL("https://example.org");
-        Application.OpenURL("");
+        Assert.False(Application.CanOpenLinks());
+        Assert.False(Application.OpenURL("https://example.org"));
+        Assert.False(Application.OpenURL(""));
         Assert.Equal(2, log.Count(LogLevel.Warning));
+        Application.urlOpenerCommand = "no-such-program-on-the-path";
+        Assert.False(Application.CanOpenLinks());
+        Application.urlOpenerCommand = "sh";
+        Assert.True(Application.CanOpenLinks());
     }
 
     private sealed class Listener : Behaviour

@@ -6,13 +6,13 @@ namespace Platform.Tests.UI;
 
 public class ScrollRectTests : HostTest
 {
-    private static ScrollRect Make()
+    private static ScrollRect Make(bool sideways = false)
     {
         var scroll = ImageBox("Scroll View", null, 0, 0, 200, 300);
         var viewport = Box("Viewport", scroll, 0, 0, 200, 300);
         viewport.AddComponent<RectMask>();
-        var content = Box("Content", viewport, 0, 0, 200, 900);
-        // Content hangs from the viewport's top edge.
+        var content = Box("Content", viewport, 0, 0, sideways ? 800 : 200, sideways ? 300 : 900);
+        // Content hangs from the viewport's top left corner.
         content.transform.anchorMin = new Vector2(0, 1);
         content.transform.anchorMax = new Vector2(0, 1);
         content.transform.pivot = new Vector2(0, 1);
@@ -20,8 +20,32 @@ public class ScrollRectTests : HostTest
         var rect = scroll.AddComponent<ScrollRect>();
         rect.viewport = viewport.transform;
         rect.content = content.transform;
-        rect.horizontal = false;
+        rect.horizontal = sideways;
+        rect.vertical = !sideways;
         return rect;
+    }
+
+    // Notches towards the user (negative) move on down a page, or on to the right in a sideways list.
+    [Theory]
+    [InlineData(false, -2f, 0f, 180f)]
+    [InlineData(false, -100f, 0f, 600f)]
+    [InlineData(true, -2f, -180f, 0f)]
+    [InlineData(true, -100f, -600f, 0f)]
+    public void The_wheel_scrolls_by_notches_and_stops_at_the_ends(bool sideways, float notches, float x, float y)
+    {
+        var rect = Make(sideways);
+        var positions = new List<Vector2>();
+        rect.onValueChanged.AddListener(positions.Add);
+        host.Step();
+
+        host.Scroll(new Vector2(100, 150), notches);
+        Assert.Equal(new Vector2(x, y), rect.content!.anchoredPosition);
+        Assert.NotEmpty(positions);
+
+        // Back past the start: it stops there, and stays (no fling after a wheel).
+        host.Scroll(new Vector2(100, 150), 200f);
+        host.Run(0.5);
+        Assert.Equal(Vector2.Zero, rect.content.anchoredPosition);
     }
 
     [Fact]

@@ -28,6 +28,8 @@ public class EvaluateView : UIView
 
     public Button? btnClose => m_BtnClose;
 
+    protected override string backButtonPath => BtnClosePath;
+
     protected override void OnInit()
     {
         var row = rectElement.Find(StarsPath);

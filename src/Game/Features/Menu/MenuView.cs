@@ -20,6 +20,7 @@ public class MenuView : UIView
         this.BindButton("Content/BtnNew", OnNewClick);
         this.BindButton("Content/BtnRestart", OnRestartClick);
         this.BindButton("Content/BtnRecord", OnRecordClick);
+        this.BindButton("Content/BtnDaily", OnDailyClick);
     }
 
     protected override void OnShow()
@@ -35,13 +36,22 @@ public class MenuView : UIView
     private void OnNewClick()
     {
         UIManager.instance.Hide(name);
-        EventManager.Post<NewGameEvent>(null);
+        RequestNewGame();
     }
+
+    /// <summary>Asks the table for a new deal, as "New Game" does (the table's new-game key comes here too).</summary>
+    public static void RequestNewGame() => EventManager.Post<NewGameEvent>(null);
 
     private void OnRestartClick()
     {
         UIManager.instance.Hide(name);
         EventManager.Post<RestartEvent>(null);
+    }
+
+    private void OnDailyClick()
+    {
+        UIManager.instance.Hide(name);
+        Solitaire.DailyQuest.DailyQuestView.Open();
     }
 
     private void OnRecordClick()

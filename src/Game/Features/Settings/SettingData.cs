@@ -10,7 +10,7 @@ namespace Solitaire;
 /// </summary>
 public sealed class SettingData : MonoSingleton<SettingData>
 {
-    /// <summary>Shown and kept by the settings view; nothing else reads it.</summary>
+    /// <summary>Whether the table shows the next hint by itself after a while without input.</summary>
     public readonly StorageData<bool> autoHint = new("autoHint", true);
 
     /// <summary>Whether the table collects the last cards by itself once it is open.</summary>

@@ -5,6 +5,7 @@ using Game.Widgets;
 using Platform.App;
 using Platform.Core;
 using Platform.Tweening;
+using Solitaire.Toast;
 
 namespace Solitaire.Settings;
 
@@ -17,6 +18,8 @@ namespace Solitaire.Settings;
 public class SettingView : UIView
 {
     public const string RuleViewName = "RuleView";
+    public const string ContactFailedText = "Could not open mail";
+    public const string PrivacyFailedText = "Could not open the page";
 
     private UIToggle? m_ToggleHint;
     private UIToggle? m_ToggleCollect;
@@ -74,7 +77,17 @@ public class SettingView : UIView
         UIManager.instance.Show(RuleViewName, null);
     }
 
-    private static void OnContactClick() => Native.EmailHandler.OpenContactEmail();
+    // A tap that opens nothing says so, instead of doing nothing at all.
+    private static void OnContactClick()
+    {
+        if (Native.Mailto.Build(Native.NativeSettings.contactEmail) == null || !Application.CanOpenLinks())
+        {
+            Log.Warning("SettingView: no contact address or no program to open mail; nothing is opened");
+            ToastSystem.instance.Show(ContactFailedText);
+            return;
+        }
+        Native.EmailHandler.OpenContactEmail();
+    }
 
     private static void OnPrivacyClick()
     {
@@ -82,8 +95,9 @@ public class SettingView : UIView
         if (settings == null || string.IsNullOrEmpty(settings.webUrl))
         {
             Log.Warning("SettingView: no web address in the settings; the privacy page is not opened");
+            ToastSystem.instance.Show(PrivacyFailedText);
             return;
         }
-        Application.OpenURL(settings.privacyUrl);
+        if (!Application.OpenURL(settings.privacyUrl)) ToastSystem.instance.Show(PrivacyFailedText);
     }
 }

@@ -181,4 +181,28 @@ public class SettingViewTests : FeatureTest
         Assert.Equal(expected, links.Next());
         Assert.True(ui.IsViewActive("SettingView"));
     }
+
+    [Theory]
+    [InlineData("BtnPrivacy", true, "Could not open the page")]
+    [InlineData("BtnContact", true, "Could not open mail")]
+    [InlineData("BtnPrivacy", false, null)]
+    [InlineData("BtnContact", false, null)]
+    public void ALinkButtonThatOpensNothingSaysSoInAToast(string button, bool noOpener, string? toast)
+    {
+        using var links = new LinkRecorder();
+        if (noOpener) Platform.App.Application.urlOpenerCommand = "/nonexistent/xdg-open";
+        StartGame();
+        var toasts = new List<string>();
+        EventManager.Register<ToastEvent>(e => toasts.Add(e!.text));
+        Open<SettingView>("SettingView");
+
+        Tap(Content + button);
+        host.Step(2);
+        if (toast != null) Assert.Equal(new[] { toast }, toasts);
+        else
+        {
+            links.Next();
+            Assert.Empty(toasts);
+        }
+    }
 }

@@ -82,6 +82,20 @@ public sealed class WinnableDealTests : SolverReplay
     }
 
     [Fact]
+    public void A_daily_deal_stays_the_dates_own_deal_with_the_setting_on()
+    {
+        SetSetting("winnableDeals", true);
+        StartGame(seed: 11);
+        var friday = new DateTime(2025, 3, 14);
+
+        EventManager.Post(new DailyGameEvent { date = friday });
+        WaitFor(() => system.dailyDate == friday && !system.isDealing, "the daily deal dealt");
+
+        Assert.False(system.isProvenWinnable);
+        Assert.Equal(new[] { 207, 411, 103, 409, 111, 303 }, data.shuffleCards!.Take(6).ToArray());
+    }
+
+    [Fact]
     public void The_settings_switch_turns_winnable_deals_on_and_off_and_stores_the_choice()
     {
         StartGame();

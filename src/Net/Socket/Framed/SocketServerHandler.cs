@@ -1,0 +1,201 @@
+using System.Net;
+using System.Net.Sockets;
+using Platform.Core;
+
+namespace Net.Socket.Framed;
+
+using Socket = System.Net.Sockets.Socket;
+
+/// <summary>
+/// The server end of the framed layer: listens, accepts on a socket worker thread, keeps at most the settings'
+/// number of connections, and receives on each with receive state of its own, handing every whole payload to
+/// its receiver. Sends are synchronous on the caller's thread.
+/// </summary>
+public class SocketServerHandler
+{
+    public const int Backlog = 10;
+
+    private readonly Socket mServer;
+    private ISocketServer? mSocketServer;
+    // Touched by the accept and receive loops and by callers that send: guarded by itself.
+    private readonly List<Socket> mClients = new();
+    private readonly int m_MaxFrameSize;
+    private readonly int m_MaxConnections;
+    private volatile bool m_Closing;
+
+    /// <summary>Listens on this host's first IPv4 address on the settings' local port, with no receiver.</summary>
+    public SocketServerHandler() : this(null, NetUtility.GetIP(), SocketSettings.current.localPort, null) { }
+
+    public SocketServerHandler(string ip, int port, SocketSettings? settings = null) : this(null, ip, port, settings) { }
+
+    /// <summary>Listens on this host's first IPv4 address on the settings' local port.</summary>
+    public SocketServerHandler(ISocketServer server) : this(server, NetUtility.GetIP(), SocketSettings.current.localPort, null) { }
+
+    public SocketServerHandler(ISocketServer? server, string? ip, int port, SocketSettings? settings = null)
+    {
+        settings ??= SocketSettings.current;
+        mSocketServer = server;
+        m_MaxFrameSize = settings.maxFrameSize;
+        m_MaxConnections = settings.maxConnections;
+        mServer = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            if (!IPAddress.TryParse(ip, out var address)) throw new ArgumentException($"\"{ip}\" is not an IP address");
+            mServer.Bind(new IPEndPoint(address, port));
+            mServer.Listen(Backlog);
+        }
+        catch (Exception e) when (e is SocketException or ArgumentException)
+        {
+            Log.Error("socket server can not listen on {0}:{1}: {2}", ip, port, e.Message);
+            mServer.Close();
+            return;
+        }
+        Log.Info("Server {0} Start", mServer.LocalEndPoint);
+        _ = Task.Run(AcceptLoop);
+    }
+
+    /// <summary>Where the server listens; null when it could not bind or has shut down.</summary>
+    public IPEndPoint? localEndPoint
+    {
+        get
+        {
+            try { return mServer.LocalEndPoint as IPEndPoint; }
+            catch (ObjectDisposedException) { return null; }
+        }
+    }
+
+    /// <summary>The open connections, oldest first.</summary>
+    public Socket[] GetClients()
+    {
+        lock (mClients) return mClients.ToArray();
+    }
+
+    public void SetSocketServer(ISocketServer? server) => mSocketServer = server;
+
+    /// <summary>Frames the bytes (4-byte length) and sends them to one connection.</summary>
+    public void SendMessage(Socket client, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        ArgumentNullException.ThrowIfNull(bytes);
+        Send(client, FrameFormat.ServerFrame(bytes));
+    }
+
+    /// <summary>Frames the bytes once and sends them to every connection in order.</summary>
+    public void SendMessageAll(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        var frame = FrameFormat.ServerFrame(bytes);
+        foreach (var client in GetClients()) Send(client, frame);
+    }
+
+    /// <summary>Closes the listening socket and the connections with it.</summary>
+    public void Shutdown()
+    {
+        m_Closing = true;
+        SocketSend.Close(mServer);
+        Socket[] clients;
+        lock (mClients)
+        {
+            clients = mClients.ToArray();
+            mClients.Clear();
+        }
+        foreach (var client in clients) SocketSend.Close(client);
+    }
+
+    /// <summary>Does nothing; <see cref="Shutdown"/> closes the server.</summary>
+    public void Dispose() { }
+
+    private static void Send(Socket client, byte[] frame)
+    {
+        try
+        {
+            SocketSend.All(client, frame);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            Log.Error("socket server send failed: {0}", e.Message);
+        }
+    }
+
+    private async Task AcceptLoop()
+    {
+        while (true)
+        {
+            Socket client;
+            try
+            {
+                client = await mServer.AcceptAsync().ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                if (!m_Closing) Log.Error("socket server accept failed: {0}", e.Message);
+                return;
+            }
+
+            try
+            {
+                Log.Info("Client {0} connect!", client.LocalEndPoint);
+                if (!Admit(client))
+                {
+                    Log.Warning("socket server refused {0}: {1} connections are open already", client.RemoteEndPoint, m_MaxConnections);
+                    SocketSend.Close(client);
+                    continue;
+                }
+                _ = Task.Run(() => ReceiveLoop(client));
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                SocketSend.Close(client);
+                if (!m_Closing) Log.Error("socket server accept failed: {0}", e.Message);
+                return;
+            }
+        }
+    }
+
+    private bool Admit(Socket client)
+    {
+        lock (mClients)
+        {
+            if (m_Closing || mClients.Count >= m_MaxConnections) return false;
+            if (!mClients.Contains(client)) mClients.Add(client);
+            return true;
+        }
+    }
+
+    private async Task ReceiveLoop(Socket client)
+    {
+        var receiver = new FrameReceiver(m_MaxFrameSize, payload => mSocketServer?.Receive(payload));
+        try
+        {
+            while (true)
+            {
+                int received = await client.ReceiveAsync(receiver.buffer, SocketFlags.None).ConfigureAwait(false);
+                if (received == 0) return;
+                receiver.Feed(received);
+            }
+        }
+        catch (FrameLengthException e)
+        {
+            Log.Error("socket server: {0} from {1}; connection closed", e.Message, client.RemoteEndPoint);
+        }
+        catch (Exception e) when (m_Closing && e is SocketException or ObjectDisposedException)
+        {
+            // Our own Shutdown ended the pending receive.
+        }
+        catch (Exception e)
+        {
+            Log.Error($"socket server receive failed: {e.Message}", e);
+        }
+        finally
+        {
+            Drop(client);
+        }
+    }
+
+    /// <summary>A connection whose receiving ended leaves the list and closes, so its place is free again.</summary>
+    private void Drop(Socket client)
+    {
+        lock (mClients) mClients.Remove(client);
+        SocketSend.Close(client);
+    }
+}

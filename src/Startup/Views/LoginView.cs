@@ -1,0 +1,108 @@
+using System.Collections;
+using Framework.Core;
+using Game.Framework.UI;
+using Platform.Assets;
+using Platform.Core;
+using Platform.Scene;
+using Platform.UI;
+using Startup.HotUpdate;
+
+namespace Startup.Views;
+
+/// <summary>
+/// The start screen: the version, a start button and a rate button. When content updates are on it first runs the
+/// update panel; content that is current brings up the start button, and a finished update reloads the whole
+/// application from the start scene so the new content takes effect.
+/// </summary>
+public sealed class LoginView : UIView, IHotUpdateListener
+{
+    public const string SceneLoaderName = "SceneLoaderAdapter";
+    public const string StartScene = "Main";
+
+    private HotUpdateHandler? m_HotUpdate;
+    private HotUpdateView? m_HotUpdateView;
+    private Button? m_BtnLogin;
+    private Button? m_BtnEvaluate;
+    private Text? m_TextVersion;
+    private CanvasGroup? m_CanvasGroup;
+
+    /// <summary>The update presenter; null unless content updates were on when the view was made.</summary>
+    public HotUpdateHandler? hotUpdate => m_HotUpdate;
+
+    public HotUpdateView? hotUpdateView => m_HotUpdateView;
+
+    protected override void OnInit()
+    {
+        m_TextVersion = rectElement.Find("Content/TextVersion")?.sceneObject.GetComponent<Text>();
+        m_BtnLogin = rectElement.Find("Content/BtnLogin")?.sceneObject.GetComponent<Button>();
+        m_BtnEvaluate = rectElement.Find("Content/BtnEvaluate")?.sceneObject.GetComponent<Button>();
+        m_CanvasGroup = sceneObject.GetComponent<CanvasGroup>();
+        m_BtnLogin?.onClick.AddListener(OnLoginClick);
+        m_BtnEvaluate?.onClick.AddListener(OnEvaluateClick);
+        m_HotUpdateView = GetChildView<HotUpdateView>("HotUpdateView");
+        if (StartOptions.isHotFix && m_HotUpdateView != null)
+        {
+            m_HotUpdate = new HotUpdateHandler();
+            m_HotUpdate.SetListener(this);
+            m_HotUpdateView.SetPresenter(m_HotUpdate);
+            m_HotUpdate.Init(m_HotUpdateView);
+        }
+    }
+
+    protected override void OnShow()
+    {
+        if (StartOptions.isHotFix && m_HotUpdate != null)
+        {
+            Log.Info("启动更新");
+            SetLoginActive(false);
+            m_HotUpdateView?.Show();
+            m_HotUpdate.OnLoad();
+            SetVersion(HotUpdateManager.instance.localManifest?.version ?? "");
+        }
+        else
+        {
+            m_HotUpdateView?.Hide();
+            SetLoginActive(true);
+        }
+    }
+
+    public void OnLoginClick() => Hide();
+
+    public void OnEvaluateClick() => UIManager.instance.Show("EvaluateView", null);
+
+    public void SetVersion(string version)
+    {
+        if (m_TextVersion != null) m_TextVersion.text = string.Format("version: {0}", version);
+    }
+
+    public void SetLoginActive(bool active) => m_BtnLogin?.sceneObject.SetActive(active);
+
+    public void OnVersionUpToDate()
+    {
+        SetLoginActive(true);
+        m_HotUpdateView?.Hide();
+        // The check has read the built-in manifest by now (the label was empty, or older, when the view was shown).
+        SetVersion(HotUpdateManager.instance.localManifest?.version ?? "");
+    }
+
+    /// <summary>Tears the framework down and loads the start scene again, from an object that outlives both.</summary>
+    public void OnVersionUpdateFinish()
+    {
+        var carrier = new SceneObject(SceneLoaderName);
+        var adapter = carrier.AddComponent<LifecycleAdapter>();
+        SceneObject.DontDestroyOnLoad(carrier);
+        adapter.StartCoroutine(Reload(carrier));
+    }
+
+    private static IEnumerator Reload(SceneObject carrier)
+    {
+        yield return null;
+        if (Engine.hasInstance) SceneObject.DestroyImmediate(Engine.instance.sceneObject);
+        // Nothing made from the old content is left: the new content takes over here.
+        Assets.UseInstalledUpdate();
+        // The framework's resource manager went with the Engine object; the scene comes from the platform directly,
+        // in this same step, so no empty frame is drawn between the two.
+        SceneManager.LoadScene(StartScene);
+        SceneObject.DestroyImmediate(carrier);
+    }
+}

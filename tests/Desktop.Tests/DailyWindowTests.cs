@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The daily deal in the window, played as a fast hand does: the menu's "Daily" button opens the calendar, its
+/// play button deals today's deal; the past deals list scrolls under a quick drag and deals the day tapped.
+/// </summary>
+public sealed class DailyWindowTests : IDisposable
+{
+    const string Views = "Engine/Canvas/ViewRoot/";
+    const string Menu = Views + "GameView/Content/BottomMenu/";
+    const string Rows = Views + "DailyListView/Content/Scroll View/Viewport/Content/";
+    const string DailyLine = "[INFO] daily deal of ";
+
+    readonly VirtualDisplay m_display = new();
+    GameProcess? m_game;
+
+    public void Dispose()
+    {
+        m_game?.Dispose();
+        m_display.Dispose();
+    }
+
+    /// <summary>Polls the layout dump until an element at <paramref name="path"/> is there and has not moved for a few polls.</summary>
+    static Element WaitForStill(GameProcess game, string path, double seconds = 20)
+    {
+        var sw = Stopwatch.StartNew();
+        Element? last = null;
+        int still = 0;
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            var found = LayoutDump.Read(game).Where(e => e.path == path).Select(e => (Element?)e).FirstOrDefault();
+            still = found != null && found == last ? still + 1 : 0;
+            if (still >= 3) return found!.Value;
+            last = found;
+            Thread.Sleep(100);
+        }
+        throw new Xunit.Sdk.XunitException($"{path} did not come to rest in {seconds} s; output:\n{game.Transcript}");
+    }
+
+    /// <summary>A tap: press and release with nothing between them.</summary>
+    static void Tap(GameProcess game, (int x, int y) at)
+    {
+        string window = game.WindowId().ToString();
+        game.XDoTool("mousemove", "--window", window, at.x.ToString(), at.y.ToString());
+        game.XDoTool("mousedown", "1");
+        game.XDoTool("mouseup", "1");
+    }
+
+    static DateTime DailyDate(string line) =>
+        DateTime.ParseExact(line[DailyLine.Length..].Trim(), "yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Taps the element at <paramref name="path"/> until <paramref name="done"/> holds for the dump: the table
+    /// takes no touches while it deals, so a tap then is simply made again.
+    /// </summary>
+    static void TapUntil(GameProcess game, string path, Func<List<Element>, bool> done, double seconds = 30)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            if (done(LayoutDump.Read(game))) return;
+            Tap(game, WaitForStill(game, path).centre);
+            for (int i = 0; i < 10; i++)
+            {
+                if (done(LayoutDump.Read(game))) return;
+                Thread.Sleep(100);
+            }
+        }
+        throw new Xunit.Sdk.XunitException($"tapping {path} did not lead on in {seconds} s; output:\n{game.Transcript}");
+    }
+
+    static bool Has(List<Element> dump, string path) => dump.Any(e => e.path == path);
+
+    static void OpenCalendar(GameProcess game)
+    {
+        // The bottom menu slides up from below the window's lower edge.
+        TapUntil(game, Menu + "BtnArrow", d => d.Any(e => e.path == Menu + "BtnNew" && e.y + e.h < 960));
+        TapUntil(game, Menu + "BtnNew", d => Has(d, Views + "MenuView/Content/BtnDaily"));
+        TapUntil(game, Views + "MenuView/Content/BtnDaily", d => Has(d, Views + "DailyQuestView/Content/BtnPlay"));
+    }
+
+    [Fact]
+    public void The_calendar_deals_todays_deal_and_the_past_deals_list_scrolls_and_deals_the_day_tapped()
+    {
+        var game = m_game = new GameProcess(m_display.Name, ["--size", "540x960", "--seed", "5", "--layout-dump", "layout.json", "--quit-after", "90"]);
+
+        OpenCalendar(game);
+        var before = DateTime.Now.Date;
+        Tap(game, WaitForStill(game, Views + "DailyQuestView/Content/BtnPlay").centre);
+        var today = DailyDate(game.WaitForLine(l => l.StartsWith(DailyLine), 10));
+        Assert.InRange(today, before, DateTime.Now.Date);
+
+        OpenCalendar(game);
+        Tap(game, WaitForStill(game, Views + "DailyQuestView/Content/BtnList").centre);
+        var viewport = WaitForStill(game, Views + "DailyListView/Content/Scroll View/Viewport");
+
+        // Two quick sweeps upwards: the press is followed at once by the moves.
+        string window = game.WindowId().ToString();
+        for (int sweep = 0; sweep < 2; sweep++)
+        {
+            int x = viewport.centre.x, bottom = (int)(viewport.y + viewport.h - 20), top = (int)viewport.y + 20;
+            game.XDoTool("mousemove", "--window", window, x.ToString(), bottom.ToString());
+            game.XDoTool("mousedown", "1");
+            for (int i = 1; i <= 6; i++) game.XDoTool("mousemove", "--window", window, x.ToString(), (bottom - (bottom - top) * i / 6).ToString());
+            game.XDoTool("mouseup", "1");
+        }
+
+        // The row that lies wholly in the middle of the view, once the list has come to rest.
+        Element? row = null;
+        var sw = Stopwatch.StartNew();
+        while (row == null && sw.Elapsed.TotalSeconds < 10)
+        {
+            var first = LayoutDump.Read(game).Where(e => e.path.StartsWith(Rows) && e.name == "BtnPlay").ToList();
+            Thread.Sleep(300);
+            var second = LayoutDump.Read(game).Where(e => e.path.StartsWith(Rows) && e.name == "BtnPlay").ToList();
+            if (!first.SequenceEqual(second)) continue;
+            row = second.Where(e => e.y > viewport.y && e.y + e.h < viewport.y + viewport.h)
+                .OrderBy(e => Math.Abs(e.y + e.h / 2 - (viewport.y + viewport.h / 2))).Select(e => (Element?)e).FirstOrDefault();
+        }
+        Assert.True(row != null, "no row at rest in the list; output:\n" + game.Transcript);
+        Tap(game, row!.Value.centre);
+
+        var played = DailyDate(game.WaitForLine(l => l.StartsWith(DailyLine) && DailyDate(l) != today, 10));
+        // Two sweeps of the 8-row view take the list well past the first week.
+        Assert.True(played < today.AddDays(-8), $"the list dealt {played:yyyy-MM-dd}, expected a day well before {today:yyyy-MM-dd}");
+        Assert.DoesNotContain(game.Lines, l => l.StartsWith("[ERROR]") || l.StartsWith("[WARN"));
+    }
+}

@@ -1,0 +1,186 @@
+using Framework.Core;
+using Game.Framework.UI;
+using Platform.Core;
+using Platform.Scene;
+using Platform.Testing;
+using Platform.UI;
+using Startup.Tests.Support;
+using Startup.Views;
+
+namespace Startup.Tests;
+
+/// <summary>The start screen and its update panel, on the real view asset, against a real update server.</summary>
+public sealed class LoginViewTests : UpdateTest
+{
+    private const string View = "Engine/Canvas/ViewRoot/LoginView/";
+    private const string Panel = View + "HotUpdateView/";
+    private static readonly string[] Buttons = { "BtnCheck", "BtnRetry", "BtnUpdate", "BtnDownload", "BtnRestart" };
+
+    private static LoginView login => UIManager.instance.GetView<LoginView>("LoginView")!;
+
+    private static string Info => TestHost.Find(Panel + "TextInfo").GetComponent<Text>()!.text;
+
+    private static bool Shown(string path) => TestHost.Find(path).activeInHierarchy;
+
+    private static string[] ButtonsShown => Buttons.Where(b => Shown(Panel + "BtnGroup/" + b)).ToArray();
+
+    /// <summary>The start scene, whose entry shows the start screen, until it is up.</summary>
+    private void ShowStartScreen()
+    {
+        StartScene(() =>
+        {
+            UseStartupViews();
+            UIManager.instance.Show("LoginView");
+        });
+        WaitFor(() => UIManager.instance.IsViewActive("LoginView"), "the start screen shown");
+    }
+
+    private void WaitForInfo(string text) => WaitFor(() => Info == text, $"the panel saying \"{text}\" (it says \"{Info}\")");
+
+    [Fact]
+    public void With_updates_off_the_start_screen_shows_its_start_button_at_once_and_checks_nothing()
+    {
+        Ship(hotFix: false);
+
+        ShowStartScreen();
+        host.Step(30);
+
+        Assert.True(Shown(View + "Content/BtnLogin"));
+        Assert.False(Shown(Panel));
+        Assert.Null(login.hotUpdate);
+        Assert.Equal(0, server.requests);
+    }
+
+    [Fact]
+    public void The_first_show_starts_the_check_with_no_version_to_show_yet()
+    {
+        Ship("1.0.0");
+        Publish("1.0.0");
+
+        ShowStartScreen();
+
+        Assert.Equal("开始检查更新文件", Info);
+        Assert.Equal("version: ", TestHost.Find(View + "Content/TextVersion").GetComponent<Text>()!.text);
+        Assert.False(Shown(View + "Content/BtnLogin"));
+        Assert.True(Shown(Panel));
+        Assert.Empty(ButtonsShown);
+        Assert.Contains("启动更新", Lines(LogLevel.Info));
+
+        WaitForInfo("已经是最新版本");
+        login.Hide();
+        login.Show();
+        Assert.Equal("version: 1.0.0", TestHost.Find(View + "Content/TextVersion").GetComponent<Text>()!.text);
+    }
+
+    public enum Outcome { UpToDate, NoManifestOnTheServer, NewApplication, RefusedFile, NoBuiltInManifest }
+
+    [Theory]
+    [InlineData(Outcome.UpToDate, "已经是最新版本", new string[0], true)]
+    [InlineData(Outcome.NoManifestOnTheServer, "下载更新文件失败.", new[] { "BtnCheck" }, false)]
+    [InlineData(Outcome.NewApplication, "发现新版本2.0.0，请下载新版本", new[] { "BtnDownload" }, false)]
+    [InlineData(Outcome.RefusedFile, "更新失败, 资源文件错误", new[] { "BtnRetry" }, false)]
+    [InlineData(Outcome.NoBuiltInManifest, "没有本地更新文件, 跳过更新", new string[0], false)]
+    public void The_panel_tells_each_outcome_and_offers_its_way_on(Outcome outcome, string text, string[] buttons, bool startButton)
+    {
+        Ship("1.0.0", manifest: outcome == Outcome.NoBuiltInManifest ? null : "");
+        if (outcome == Outcome.UpToDate) Publish("1.0.0");
+        if (outcome == Outcome.NewApplication) Publish("2.0.0");
+        if (outcome == Outcome.RefusedFile)
+        {
+            Publish("1.0.1", content => Write(content, Note + ".txt", "new"));
+            File.WriteAllText(ServedFile("files/" + Note + ".txt"), "old");
+        }
+
+        ShowStartScreen();
+        WaitForInfo(text);
+        host.Step(5);
+
+        Assert.Equal(text, Info);
+        Assert.Equal(buttons, ButtonsShown.Where(b => Shown(Panel)));
+        Assert.Equal(startButton, Shown(View + "Content/BtnLogin"));
+        Assert.Equal(!startButton, Shown(Panel));
+    }
+
+    [Fact]
+    public void After_a_failed_update_retry_works_once_and_again_after_the_next_failure()
+    {
+        Ship("1.0.0");
+        Publish("1.0.1", content => Write(content, Note + ".txt", "the new note"));
+        string served = ServedFile("files/" + Note + ".txt");
+        File.WriteAllText(served, "a spoiled note");
+        ShowStartScreen();
+        WaitForInfo("更新失败, 资源文件错误");
+
+        int before = server.requests;
+        host.TapPath(Panel + "BtnGroup/BtnRetry");
+        Assert.Equal("重新下载更新失败资源", Info);
+        Assert.False(Shown(Panel + "BtnGroup/BtnRetry"));
+        login.hotUpdate!.Retry();
+        WaitForInfo("更新失败, 资源文件错误");
+        host.Step(5);
+        // One more round (catalog, signature, the file), not two.
+        Assert.Equal(3, server.requests - before);
+        Assert.True(Shown(Panel + "BtnGroup/BtnRetry"));
+
+        File.WriteAllText(served, "the new note");
+        host.TapPath(Panel + "BtnGroup/BtnRetry");
+        WaitFor(() => Game.GameEngine.starts == 2, "the restart after the update");
+        Assert.Equal("the new note", TextAt(Note));
+    }
+
+    [Fact]
+    public void Asking_for_an_update_while_one_runs_changes_nothing()
+    {
+        Ship("1.0.0");
+        Publish("1.0.0");
+        ShowStartScreen();
+        WaitForInfo("已经是最新版本");
+        var presenter = login.hotUpdate!;
+
+        presenter.HotUpdate();
+        presenter.HotUpdate();
+
+        Assert.True(presenter.isUpdating);
+        Assert.Single(Lines(LogLevel.Info), "start update");
+        Assert.Contains("asset null or updating", Lines(LogLevel.Warning));
+        WaitFor(() => !presenter.isUpdating, "the update ended");
+        Assert.Equal(2, Lines(LogLevel.Info).Count(l => l == "无需更新"));
+    }
+
+    [Fact]
+    public void A_finished_update_shows_progress_then_reloads_the_application_with_the_new_content()
+    {
+        Ship("1.0.0");
+        Publish("1.0.1", content =>
+        {
+            string prefab = Path.Combine(content, "Prefab/View/LoginView.json");
+            File.WriteAllText(prefab, File.ReadAllText(prefab).Replace("\"Klondike\"", "\"Klondike, updated\""));
+            File.WriteAllBytes(Path.Combine(content, "Config/Big.bytes"), new byte[400_000]);
+        });
+        var infos = new List<string>();
+        ShowStartScreen();
+        var firstEngine = Engine.instance;
+        var info = TestHost.Find(Panel + "TextInfo").GetComponent<Text>()!;
+
+        WaitFor(() =>
+        {
+            if (!info.isDestroyed && (infos.Count == 0 || infos[^1] != info.text)) infos.Add(info.text);
+            return Game.GameEngine.starts == 2;
+        }, "the restart after the update");
+
+        Assert.Contains("正在下载更新文件", infos);
+        Assert.Equal("更新完成,请重新启动。 ", infos.Last(t => !t.StartsWith("开始")));
+        Assert.True(firstEngine.isDestroyed);
+        Assert.NotSame(firstEngine, Engine.instance);
+        Assert.DoesNotContain("the multiple FrameworkEngine try to load.", Lines(LogLevel.Error));
+        Assert.Null(SceneObject.Find(LoginView.SceneLoaderName));
+        WaitFor(() => UIManager.instance.IsViewActive("LoginView"), "the start screen after the restart");
+        Assert.Equal("Klondike, updated", TestHost.Find(View + "Content/Subtitle").GetComponent<Text>()!.text);
+        WaitForInfo("已经是最新版本");
+        Assert.True(Shown(View + "Content/BtnLogin"));
+        Assert.Equal("version: 1.0.1", TestHost.Find(View + "Content/TextVersion").GetComponent<Text>()!.text);
+
+        host.TapPath(View + "Content/BtnLogin");
+        Assert.False(UIManager.instance.IsViewActive("LoginView"));
+    }
+}

@@ -30,26 +30,18 @@ public sealed partial class KlondikeSolver
             int top = m_cells[basis + len - 1];
             if (Playable(top)) Add(ref n, T2F | a << 4, len - 1 == down && down > 0 ? 90 + down : 60);
 
-            for (int i = down; i < len; i++)
+            // The whole face-up run: it uncovers a hidden card or empties the column. Part of a run can
+            // only go onto the twin of the card it lies on: see the twin moves.
+            int card = m_cells[basis + down];
+            int score = down > 0 ? 80 + down : 50;
+            if (RankOf(card) == 12)
             {
-                int card = m_cells[basis + i];
-                int score;
-                if (i == down && down > 0) score = 80 + down;
-                else if (i == 0) score = 50;
-                else
-                {
-                    // Part of a run can only go onto the twin of the card it lies on: see the twin moves below.
-                    continue;
-                }
-                if (RankOf(card) == 12)
-                {
-                    if (i > 0 && firstEmpty >= 0) Add(ref n, T2T | a << 4 | i << 8 | firstEmpty << 16, score);
-                    continue;
-                }
-                int p1 = topOf[Parent(card, 1)], p2 = topOf[Parent(card, 3)];
-                if (p1 >= 0 && p1 != a) Add(ref n, T2T | a << 4 | i << 8 | p1 << 16, score);
-                if (p2 >= 0 && p2 != a) Add(ref n, T2T | a << 4 | i << 8 | p2 << 16, score);
+                if (down > 0 && firstEmpty >= 0) Add(ref n, T2T | a << 4 | down << 8 | firstEmpty << 16, score);
+                continue;
             }
+            int p1 = topOf[Parent(card, 1)], p2 = topOf[Parent(card, 3)];
+            if (p1 >= 0 && p1 != a) Add(ref n, T2T | a << 4 | down << 8 | p1 << 16, score);
+            if (p2 >= 0 && p2 != a) Add(ref n, T2T | a << 4 | down << 8 | p2 << 16, score);
         }
 
         for (uint reach = Reachable(); reach != 0; reach &= reach - 1)

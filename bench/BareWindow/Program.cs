@@ -5,6 +5,9 @@ using Raylib_cs;
 // A 540x960 raylib window that does nothing but keep its frame loop at 60 per second:
 //   present  clear and present every frame (what a naive game loop costs)
 //   poll     draw one frame, then only poll input each frame (the floor of an idle game)
+//   click    like poll, and each click (its release) turns the window's colour, so the time from a
+//            click to a changed picture can be read from outside
+// It logs "window created" and "first frame" with a wall-clock stamp, as the game does.
 // Options: --mode present|poll, --seconds N (quit after N seconds; default runs until closed).
 // LP_NUM_THREADS and friends are taken from the environment as they are.
 string mode = "present";
@@ -20,7 +23,7 @@ for (int i = 0; i < args.Length; i++)
             return 2;
     }
 }
-if (mode is not ("present" or "poll"))
+if (mode is not ("present" or "poll" or "click"))
 {
     Console.Error.WriteLine($"BareWindow: unknown mode {mode}");
     return 2;
@@ -30,25 +33,32 @@ Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
 Raylib.InitWindow(540, 960, "BareWindow");
 Raylib.SetExitKey(KeyboardKey.Null);
+Console.WriteLine($"window created (clock {Stamp()})");
 Console.WriteLine($"BareWindow: {mode}, renderer {Renderer()}");
 
 const double Period = 1.0 / 60.0;
 var clock = Stopwatch.StartNew();
 double deadline = Period;
-bool drawn = false;
+bool drawn = false, turned = false;
 while (!Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds)
 {
     if (mode == "present" || !drawn)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(18, 74, 44, 255));
+        Raylib.ClearBackground(turned ? new Color(44, 18, 74, 255) : new Color(18, 74, 44, 255));
         Raylib.DrawRectangle(20, 20, 200, 120, Color.White);
         Raylib.EndDrawing(); // presents and polls
+        if (!drawn) Console.WriteLine($"first frame (clock {Stamp()})");
         drawn = true;
     }
     else
     {
         Raylib.PollInputEvents();
+        if (mode == "click" && Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            turned = !turned;
+            drawn = false;
+        }
     }
     // Sleep to the next frame's deadline; after a stall start again from now.
     double now = clock.Elapsed.TotalSeconds;
@@ -59,6 +69,8 @@ while (!Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds)
 }
 Raylib.CloseWindow();
 return 0;
+
+static string Stamp() => (DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0).ToString("F3", System.Globalization.CultureInfo.InvariantCulture);
 
 static unsafe string Renderer()
 {

@@ -42,7 +42,13 @@ static class BuiltinScene
         var button = Element("Button", canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 420), new Vector2(560, 150));
         button.sceneObject.AddComponent<Image>().color = Color.FromBytes(240, 196, 64);
         var b = button.sceneObject.AddComponent<Button>();
-        b.onClick.AddListener(() => Log.Info("clicked " + PathOf(button)));
+        var face = button.sceneObject.GetComponent<Image>()!;
+        b.onClick.AddListener(() =>
+        {
+            Log.Info("clicked " + PathOf(button));
+            // Each click shows: the button takes the other of two colours.
+            face.color = face.color == Color.FromBytes(240, 196, 64) ? Color.FromBytes(64, 196, 240) : Color.FromBytes(240, 196, 64);
+        });
         Label("Text", button, Vector2.Zero, new Vector2(560, 150), "Click me", 60, TextAnchor.MiddleCenter).color = Color.FromBytes(40, 30, 10);
 
         // Half-transparent panel: the background must show through.
@@ -113,9 +119,13 @@ static class BuiltinScene
     public static string PathOf(RectTransform t) => t.parent == null ? t.sceneObject.name : PathOf(t.parent) + "/" + t.sceneObject.name;
 }
 
-/// <summary>Reports what reaches the built-in scene: the back key, pause, resume and quit.</summary>
-sealed class BuiltinSceneProbe : Behaviour
+/// <summary>
+/// Reports what reaches the built-in scene: the back key, every key with the modifiers held ("key
+/// Control+Shift+Z"), wheel turns with the point they were made at, pause, resume and quit.
+/// </summary>
+sealed class BuiltinSceneProbe : Behaviour, IScrollHandler
 {
+    static readonly Key[] s_keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     int m_frames;
 
     protected override void Update()
@@ -123,8 +133,22 @@ sealed class BuiltinSceneProbe : Behaviour
         // Like the game, hide the launch picture once the scene has run a frame.
         if (++m_frames == 2) Splash.Hide();
         if (Input.GetKeyDown(Key.Escape)) Log.Info("back key");
-        if (Input.GetKeyDown(Key.F12)) Log.Info("key F12");
+        if (!Input.anyKeyDown) return;
+        foreach (var key in s_keys)
+        {
+            if (!Input.GetKeyDown(key)) continue;
+            for (int m = 0; m < 8; m++)
+            {
+                var modifiers = (KeyModifiers)m;
+                if (!Input.GetKeyDown(key, modifiers)) continue;
+                string held = modifiers == KeyModifiers.None ? "" : modifiers.ToString().Replace(", ", "+") + "+";
+                Log.Info("key " + held + key);
+            }
+        }
     }
+
+    public void OnScroll(PointerEventData data) =>
+        Log.Info($"scroll {data.scrollDelta.X:0},{data.scrollDelta.Y:0} at {data.position.X:0},{Screen.height - data.position.Y:0}");
 
     protected override void OnApplicationPause(bool paused) => Log.Info(paused ? "application pause" : "application resume");
 

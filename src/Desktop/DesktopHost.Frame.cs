@@ -48,12 +48,7 @@ sealed partial class DesktopHost
             HostLog.Info(minimised ? "window minimised: pausing" : "window restored: resuming");
             Application.SetPaused(minimised);
             m_present = true;
-            // Let go of a press that was under way; its release will never come.
-            if (minimised && m_prevMouseDown)
-            {
-                EventSystem.InjectPointerUp(m_prevMouse);
-                m_prevMouseDown = false;
-            }
+            if (minimised) ReleaseHeldPress();
         }
         bool focused = Raylib.IsWindowFocused();
         if (focused != m_focused)
@@ -88,6 +83,11 @@ sealed partial class DesktopHost
         bool changed = m_renderer.Render(w, h, splash || m_splashDrawn, splash ? () => DrawSplash(w, h) : null);
         m_splashDrawn = splash;
         bool show = changed || present;
+        if (show && !Splash.isVisible && !m_sceneShown)
+        {
+            m_sceneShown = true;
+            HostLog.Info($"first scene frame at {NativeClock.MillisecondsSinceProcessStart():F0} ms (clock {NativeClock.EpochSeconds()})");
+        }
         if (show)
         {
             m_renderer.ToBackBuffer(w, h);

@@ -1,30 +1,110 @@
 using System.Numerics;
-using System.Reflection;
 using Platform.App;
-using Platform.Assets;
-using Platform.Audio;
 using Platform.Core;
 using Platform.Input;
-using Platform.Scene;
-using Platform.Storage;
-using Platform.UI;
 using Raylib_cs;
-using Image = Raylib_cs.Image;
-using Splash = Platform.App.Splash;
 
 namespace Desktop;
 
 // Input from the window to the platform's queues.
 sealed partial class DesktopHost
 {
-    /// <summary>The mouse becomes the pointer (screen pixels, y up); key presses are queued for the game.</summary>
+    const uint ShiftMask = 1, ControlMask = 4, Mod1Mask = 8;
+    const uint LeftButton = 1, WheelUp = 4, WheelDown = 5, WheelLeft = 6, WheelRight = 7;
+
+    readonly HashSet<uint> m_keysHeld = new();
+
+    /// <summary>
+    /// Hands the window's input to the platform: each press, release and move with its own position,
+    /// wheel turns at the pointer, key presses with the modifiers held at the time. While minimised
+    /// nothing is taken, and a press under way is let go.
+    /// </summary>
     void InjectInput()
     {
+        if (m_events == null)
+        {
+            if (!m_minimised) InjectPolledInput();
+            return;
+        }
+        m_taken = m_events.Take();
+        foreach (var e in m_taken)
+        {
+            if (e.damages) m_present = true;
+            if (!m_minimised) Inject(e);
+        }
+    }
+
+    void Inject(in WindowEvent e)
+    {
+        var point = ToScreen(e.x, e.y);
+        switch (e.type)
+        {
+            case WindowEvent.MotionNotify:
+                m_prevMouse = point;
+                EventSystem.InjectPointerMove(point);
+                break;
+            case WindowEvent.ButtonPress when e.detail == LeftButton:
+                if (m_prevMouseDown) break;
+                m_prevMouseDown = true;
+                m_prevMouse = point;
+                EventSystem.InjectPointerDown(point);
+                break;
+            case WindowEvent.ButtonRelease when e.detail == LeftButton:
+                if (!m_prevMouseDown) break;
+                m_prevMouseDown = false;
+                m_prevMouse = point;
+                EventSystem.InjectPointerUp(point);
+                break;
+            case WindowEvent.ButtonPress when e.detail is >= WheelUp and <= WheelRight:
+                // One notch per event; positive y is away from the user.
+                var delta = e.detail switch
+                {
+                    WheelUp => new Vector2(0, 1),
+                    WheelDown => new Vector2(0, -1),
+                    WheelLeft => new Vector2(-1, 0),
+                    _ => new Vector2(1, 0),
+                };
+                EventSystem.InjectScroll(point, delta);
+                break;
+            case WindowEvent.KeyPress:
+                // A key held down repeats its press: the game takes it once.
+                if (!m_keysHeld.Add(e.detail)) break;
+                var key = KeyMap.FromKeySym(m_events!.KeySym(e));
+                if (key != Key.None) Input.InjectKey(key, Modifiers(e.state));
+                break;
+            case WindowEvent.KeyRelease:
+                m_keysHeld.Remove(e.detail);
+                break;
+        }
+    }
+
+    static KeyModifiers Modifiers(uint state) =>
+        ((state & ControlMask) != 0 ? KeyModifiers.Control : KeyModifiers.None)
+        | ((state & ShiftMask) != 0 ? KeyModifiers.Shift : KeyModifiers.None)
+        | ((state & Mod1Mask) != 0 ? KeyModifiers.Alt : KeyModifiers.None);
+
+    /// <summary>Window pixels (top-left origin) to screen pixels (bottom-left origin, framebuffer scale).</summary>
+    Vector2 ToScreen(float x, float y)
+    {
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
-        var m = Raylib.GetMousePosition();
         // Mouse positions come in window units; on high-DPI screens the framebuffer has more pixels.
         float kx = sw > 0 ? (float)Screen.width / sw : 1f, ky = sh > 0 ? (float)Screen.height / sh : 1f;
-        var point = new Vector2(m.X * kx, Screen.height - m.Y * ky);
+        return new Vector2(x * kx, Screen.height - y * ky);
+    }
+
+    /// <summary>Lets go of a press that was under way (the window was minimised; its release will never come).</summary>
+    void ReleaseHeldPress()
+    {
+        if (!m_prevMouseDown) return;
+        EventSystem.InjectPointerUp(m_prevMouse);
+        m_prevMouseDown = false;
+    }
+
+    /// <summary>Where the window's own events can not be read: the toolkit's state at this poll.</summary>
+    void InjectPolledInput()
+    {
+        var m = Raylib.GetMousePosition();
+        var point = ToScreen(m.X, m.Y);
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (down != m_prevMouseDown)
         {
@@ -37,23 +117,19 @@ sealed partial class DesktopHost
         }
         m_prevMouseDown = down;
         m_prevMouse = point;
-        // A press and release that both came between two polls show in raylib as nothing at all.
-        if (m_rawButtons != null)
-        {
-            bool seen = down || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
-            bool inside = Raylib.IsCursorOnScreen() && m.X >= 0 && m.Y >= 0 && m.X < sw && m.Y < sh;
-            for (int i = m_rawButtons.Poll(seen, inside && Raylib.IsWindowFocused()); i > 0; i--)
-            {
-                EventSystem.InjectPointerDown(point);
-                EventSystem.InjectPointerUp(point);
-            }
-        }
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) EventSystem.InjectScroll(point, new Vector2(-wheel.X, wheel.Y));
 
         int code;
         while ((code = Raylib.GetKeyPressed()) != 0)
         {
             var key = KeyMap.From((KeyboardKey)code);
-            if (key != Key.None) Input.InjectKey(key);
+            if (key != Key.None) Input.InjectKey(key, PolledModifiers());
         }
     }
+
+    static KeyModifiers PolledModifiers() =>
+        (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ? KeyModifiers.Control : KeyModifiers.None)
+        | (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? KeyModifiers.Shift : KeyModifiers.None)
+        | (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) ? KeyModifiers.Alt : KeyModifiers.None);
 }

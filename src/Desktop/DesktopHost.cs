@@ -19,7 +19,8 @@ sealed class HostStartException(string message) : Exception(message);
 
 /// <summary>
 /// The game window: opens it, starts the platform, loads the start scene, and runs the frame loop
-/// (poll input, hand it to the platform, step the world, draw, wait for the next frame). Closing
+/// (poll input, hand it to the platform, step the world, draw what changed, sleep until the next
+/// frame is due or input comes). Closing
 /// the window, SIGINT, SIGTERM, the game's own quit and --quit-after all end the same way: pause
 /// (the game saves), then quit, then the window closes.
 /// </summary>
@@ -28,9 +29,6 @@ sealed partial class DesktopHost : IDisposable
     const string Title = "Solitaire";
     const int MinWidth = 360, MinHeight = 480;
     const float SplashFadeSeconds = 0.25f;
-    const int MinimisedFrameRate = 10;
-    // Frames in which nothing changed are not drawn; this often the picture is shown again anyway.
-    const double RefreshSeconds = 0.5;
     static readonly Raylib_cs.Color SplashColor = new(18, 74, 44, 255);
     static readonly Raylib_cs.Color ClearColor = new(0, 0, 0, 255);
 
@@ -55,14 +53,18 @@ sealed partial class DesktopHost : IDisposable
     float m_splashAlpha = 1f;
     SplashPicture? m_splashPicture;
     bool m_prevMouseDown;
-    RawButtons? m_rawButtons;
     Vector2 m_prevMouse = new(float.NaN, float.NaN);
+    WindowEvents? m_events;
+    List<WindowEvent>? m_taken;
+    LoopTrace? m_trace;
+    LoopWaiter? m_waiter;
+    double m_last;
+    bool m_rested;
     long m_frame;
     long m_loops;
-    bool m_redraw, m_present, m_splashDrawn;
+    bool m_redraw, m_present, m_splashDrawn, m_sceneShown;
     double m_lastShown = double.NegativeInfinity;
     bool m_focused;
-    ExposeWatch? m_expose;
     FrameStats? m_stats;
     long m_refreshCheckedAt;
     int m_refreshRate;
@@ -87,14 +89,15 @@ sealed partial class DesktopHost : IDisposable
 
         m_audio = RaylibAudioDevice.Open();
         AudioSystem.Device = m_audio;
-        m_rawButtons = RawButtons.Open();
+        m_events = WindowEvents.Open();
+        m_waiter = new LoopWaiter(m_events?.ConnectionFd ?? -1);
+        FrameDeadline.woken += m_waiter.Wake;
+        m_signals.Raised = m_waiter.Wake;
         LoadStartScene();
-
-        m_expose = ExposeWatch.Open();
-        if (m_expose == null) HostLog.Info("window damage is not reported here; the picture is refreshed twice a second instead");
         m_stats = FrameStats.FromEnvironment();
+        m_trace = LoopTrace.FromEnvironment();
 
-        double last = NativeClock.Now();
+        m_last = NativeClock.Now();
         m_redraw = true;
         while (true)
         {
@@ -104,17 +107,16 @@ sealed partial class DesktopHost : IDisposable
             if (reason != null)
             {
                 m_stats?.Write();
+                m_trace?.Close();
                 Shutdown(reason);
                 return 0;
             }
             TrackWindow();
-            if (!m_minimised) InjectInput();
-            else m_rawButtons?.Drop();
+            InjectInput();
 
             double now = NativeClock.Now();
-            PlatformRuntime.Step((float)(now - last));
+            StepWorld(now);
             double stepped = NativeClock.Now() - now;
-            last = now;
             m_audio.Update();
             m_loops++;
 
@@ -122,14 +124,9 @@ sealed partial class DesktopHost : IDisposable
             // The flag is taken every frame, also while minimised, so a picture that changed
             // then is not drawn twice.
             if (RenderState.ConsumeChanged()) m_redraw = true;
-            if (m_expose?.Damaged() == true)
-            {
-                m_present = true;
-                m_stats?.Damaged();
-            }
             if (!m_minimised)
             {
-                bool present = m_present || ScreenshotDue(now) || now - m_lastShown >= RefreshSeconds;
+                bool present = m_present || ScreenshotDue(now);
                 if (m_redraw || present || HostWantsFrame())
                 {
                     m_redraw = m_present = false;
@@ -139,9 +136,84 @@ sealed partial class DesktopHost : IDisposable
                 DumpLayout();
             }
             m_stats?.Frame(began, stepped, shown, shown ? m_lastShown : began, m_renderer!.LastDamageShare);
-            double late = m_pacer.Wait(m_minimised ? MinimisedFrameRate : FrameRate());
-            m_stats?.Woke(late);
+            m_trace?.Turn(m_taken, shown ? m_renderer!.LastDamage : null);
+            WaitForNextFrame();
         }
+    }
+
+    /// <summary>
+    /// Hands the time since the last frame to the world. After a rest (the loop slept because nothing
+    /// was due sooner) the rest passes as rest and the frame gets one period, so the first frame of
+    /// what woke it does not jump.
+    /// </summary>
+    void StepWorld(double now)
+    {
+        double elapsed = Math.Max(0, now - m_last);
+        m_last = now;
+        if (m_rested)
+        {
+            double frame = Math.Min(elapsed, 1.0 / FrameRate());
+            PlatformRuntime.Rest(elapsed - frame);
+            elapsed = frame;
+        }
+        PlatformRuntime.Step((float)elapsed);
+    }
+
+    /// <summary>
+    /// Sleeps until the next frame is due: the next tick of the display's rate while something moves,
+    /// the world's next deadline when it rests, the host's own (a screenshot, --quit-after), or at once
+    /// when input, a signal or work for the main thread comes. Pointer moves alone wait for the next
+    /// tick, so a drag is drawn at the display's rate however fast the mouse reports.
+    /// </summary>
+    void WaitForNextFrame()
+    {
+        double now = NativeClock.Now();
+        int rate = FrameRate();
+        double period = 1.0 / rate;
+        double next = m_redraw || m_present || HostWantsFrame() ? 0 : FrameDeadline.Next();
+        double deadline;
+        if (next <= period)
+        {
+            deadline = m_pacer.Next(now, rate);
+            m_rested = false;
+        }
+        else
+        {
+            deadline = m_last + next;
+            m_rested = true;
+            m_pacer.Reset();
+        }
+        deadline = Math.Min(deadline, HostDeadline());
+        // Without the window's own events the toolkit's state must be polled every tick.
+        if (m_events == null) deadline = Math.Min(deadline, now + period);
+        else
+        {
+            // Sending can make the connection read too, into its own buffer where the socket no longer
+            // shows it: so flush first, then take in everything that has come, then sleep.
+            m_events.Flush();
+            if (m_events.ReadUrgent()) return;
+            if (m_events.HasUnhandled()) deadline = Math.Min(deadline, now + period);
+        }
+        double tick = now + period;
+        while (true)
+        {
+            var woke = m_waiter!.Wait(deadline);
+            m_trace?.Woke(woke.ToString().ToLowerInvariant());
+            if (woke != LoopWaiter.Woke.Socket || m_events == null) break;
+            if (m_events.ReadUrgent()) break;
+            // Only pointer moves: they are taken with the next tick's frame.
+            if (m_events.HasUnhandled()) deadline = Math.Min(deadline, Math.Max(tick, NativeClock.Now()));
+        }
+        if (m_stats != null && NativeClock.Now() >= deadline) m_stats.Woke(NativeClock.Now() - deadline);
+    }
+
+    /// <summary>When the host itself has something to do: a screenshot to take, a quit to make.</summary>
+    double HostDeadline()
+    {
+        double at = double.PositiveInfinity;
+        if (!m_screenshotTaken && m_options.ScreenshotFile != null) at = m_startTime + m_options.ScreenshotAfter;
+        if (m_options.QuitAfter is double q) at = Math.Min(at, m_startTime + q);
+        return at;
     }
 
     /// <summary>
@@ -177,8 +249,9 @@ sealed partial class DesktopHost : IDisposable
         }
         AudioSystem.Device = new NullAudioDevice();
         m_audio?.Dispose();
-        m_rawButtons?.Dispose();
-        m_expose?.Dispose();
+        if (m_waiter != null) FrameDeadline.woken -= m_waiter.Wake;
+        m_signals.Raised = null;
+        m_waiter?.Dispose();
         m_renderer?.Dispose();
         m_splashPicture?.Dispose();
         if (m_windowOpen) Raylib.CloseWindow();

@@ -1,30 +1,26 @@
 namespace Desktop;
 
 /// <summary>
-/// Keeps frames to a target rate by sleeping until each frame's deadline. Deadlines advance by
-/// whole periods so the rate holds on average; after a long stall the schedule restarts from now
-/// instead of rushing to catch up. The sleep is one absolute clock_nanosleep, which wakes within a
-/// tenth of a millisecond of the deadline here (SOLITAIRE_FRAME_STATS shows it), so no thread spins
-/// to hold the rate.
+/// The grid of frame times while something moves: deadlines one period apart, so the rate holds on
+/// average however long each frame's work took. A frame run between two deadlines (input handled at
+/// once) leaves the grid as it is; after a stall of more than two periods the grid starts again from
+/// now instead of rushing to catch up. The loop sleeps to the deadline itself.
 /// </summary>
 public sealed class FramePacer
 {
     double m_deadline = double.NaN;
 
-    /// <summary>Sleeps to the next frame's deadline; returns how many seconds past it the wait ended.</summary>
-    public double Wait(int targetFrameRate)
+    /// <summary>The first deadline after <paramref name="now"/> at <paramref name="frameRate"/> frames a second.</summary>
+    public double Next(double now, int frameRate)
     {
-        if (targetFrameRate <= 0) throw new ArgumentOutOfRangeException(nameof(targetFrameRate));
-        double now = NativeClock.Now();
-        double period = 1.0 / targetFrameRate;
-        if (double.IsNaN(m_deadline) || now - m_deadline > period * 2)
+        if (frameRate <= 0) throw new ArgumentOutOfRangeException(nameof(frameRate));
+        double period = 1.0 / frameRate;
+        if (double.IsNaN(m_deadline) || now - m_deadline > period * 2 || m_deadline - now > period * 2)
             m_deadline = now + period;
-        else
-            m_deadline += period;
-        // With vsync the swap already waited for the display; sleeping less than half a
-        // millisecond only adds jitter.
-        if (m_deadline - now > 0.0005)
-            NativeClock.SleepUntil(m_deadline);
-        return NativeClock.Now() - m_deadline;
+        while (m_deadline <= now) m_deadline += period;
+        return m_deadline;
     }
+
+    /// <summary>Forgets the grid (the loop rested): the next moving frame starts it again.</summary>
+    public void Reset() => m_deadline = double.NaN;
 }

@@ -8,9 +8,16 @@ namespace Desktop;
 /// Sound output through raylib. Looping voices are music streams (decoded as they play);
 /// one-shot voices are aliases of one decoded sound, so an effect can overlap itself without
 /// decoding it again. Without a sound device every call is accepted and nothing plays.
+/// Music is refilled by a thread of its own while it plays, so it never stutters while the frame
+/// loop sleeps; one lock keeps that thread and the game's calls apart.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
+    // A music stream's two buffers hold this many frames each (about 90 ms at 44.1 kHz); the
+    // pump refills them at half that interval.
+    const int MusicBufferFrames = 4096;
+    const int PumpMilliseconds = 40;
+
     /// <summary>A clip prepared for this device; the decoded sound is made on its first one-shot.</summary>
     sealed class Prepared(AudioClip clip)
     {
@@ -35,6 +42,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     readonly List<int> m_finished = new();
     int m_nextVoice = 1;
     bool m_disposed;
+    readonly object m_lock = new();
+    readonly AutoResetEvent m_musicStarted = new(false);
+    Thread? m_pump;
 
     public bool Available { get; }
 
@@ -55,10 +65,16 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
         bool ready = Raylib.IsAudioDeviceReady();
         if (!ready) HostLog.Info("audio: no sound device, running silent");
+        else Raylib.SetAudioStreamBufferSizeDefault(MusicBufferFrames);
         return new RaylibAudioDevice(ready);
     }
 
     public object? Load(AudioClip clip)
+    {
+        lock (m_lock) return LoadLocked(clip);
+    }
+
+    object? LoadLocked(AudioClip clip)
     {
         if (!Available) return clip;
         if (clip.data.Length == 0 || (clip.format != "wav" && clip.format != "ogg")) return null;
@@ -68,6 +84,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     }
 
     public void Unload(object handle)
+    {
+        lock (m_lock) UnloadLocked(handle);
+    }
+
+    void UnloadLocked(object handle)
     {
         if (handle is not Prepared p || !m_prepared.Remove(p)) return;
         foreach (var (id, v) in m_voices.ToArray())
@@ -81,6 +102,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public int Play(object handle, float volume, bool loop)
     {
+        lock (m_lock) return PlayLocked(handle, volume, loop);
+    }
+
+    int PlayLocked(object handle, float volume, bool loop)
+    {
         if (!Available || m_disposed || handle is not Prepared p) return 0;
         var voice = loop ? StartMusic(p) : StartSound(p);
         if (voice == null) return 0;
@@ -88,7 +114,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (m_nextVoice == int.MaxValue) m_nextVoice = 1;
         m_voices[id] = voice;
         ApplyVolume(voice, volume);
-        if (voice.isMusic) Raylib.PlayMusicStream(voice.music);
+        if (voice.isMusic)
+        {
+            Raylib.PlayMusicStream(voice.music);
+            StartPump();
+        }
         else Raylib.PlaySound(voice.alias);
         return id;
     }
@@ -143,28 +173,40 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public void Stop(int voice)
     {
-        if (m_voices.TryGetValue(voice, out var v)) StopVoice(voice, v);
+        lock (m_lock)
+            if (m_voices.TryGetValue(voice, out var v)) StopVoice(voice, v);
     }
 
     public void Pause(int voice)
     {
-        if (!m_voices.TryGetValue(voice, out var v) || v.paused) return;
-        v.paused = true;
-        if (v.isMusic) Raylib.PauseMusicStream(v.music);
-        else Raylib.PauseSound(v.alias);
+        lock (m_lock)
+        {
+            if (!m_voices.TryGetValue(voice, out var v) || v.paused) return;
+            v.paused = true;
+            if (v.isMusic) Raylib.PauseMusicStream(v.music);
+            else Raylib.PauseSound(v.alias);
+        }
     }
 
     public void Resume(int voice)
     {
-        if (!m_voices.TryGetValue(voice, out var v) || !v.paused) return;
-        v.paused = false;
-        if (v.isMusic) Raylib.ResumeMusicStream(v.music);
-        else Raylib.ResumeSound(v.alias);
+        lock (m_lock)
+        {
+            if (!m_voices.TryGetValue(voice, out var v) || !v.paused) return;
+            v.paused = false;
+            if (v.isMusic)
+            {
+                Raylib.ResumeMusicStream(v.music);
+                m_musicStarted.Set();
+            }
+            else Raylib.ResumeSound(v.alias);
+        }
     }
 
     public void SetVolume(int voice, float volume)
     {
-        if (m_voices.TryGetValue(voice, out var v)) ApplyVolume(v, volume);
+        lock (m_lock)
+            if (m_voices.TryGetValue(voice, out var v)) ApplyVolume(v, volume);
     }
 
     static void ApplyVolume(Voice v, float volume)
@@ -174,25 +216,51 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         else Raylib.SetSoundVolume(v.alias, volume);
     }
 
-    public bool IsPlaying(int voice) =>
-        m_voices.TryGetValue(voice, out var v) && !v.paused;
+    public bool IsPlaying(int voice)
+    {
+        lock (m_lock) return m_voices.TryGetValue(voice, out var v) && !v.paused;
+    }
 
+    /// <summary>Once a frame: one-shot voices that have ended are let go.</summary>
     public void Update()
     {
-        if (!Available || m_voices.Count == 0) return;
-        foreach (var (id, v) in m_voices)
+        lock (m_lock)
         {
-            if (v.isMusic)
-            {
-                if (!v.paused) Raylib.UpdateMusicStream(v.music);
-            }
-            else if (!v.paused && !Raylib.IsSoundPlaying(v.alias))
-            {
-                m_finished.Add(id);
-            }
+            if (!Available || m_voices.Count == 0) return;
+            foreach (var (id, v) in m_voices)
+                if (!v.isMusic && !v.paused && !Raylib.IsSoundPlaying(v.alias)) m_finished.Add(id);
+            foreach (int id in m_finished) StopVoice(id, m_voices[id]);
+            m_finished.Clear();
         }
-        foreach (int id in m_finished) StopVoice(id, m_voices[id]);
-        m_finished.Clear();
+    }
+
+    void StartPump()
+    {
+        m_musicStarted.Set();
+        if (m_pump != null) return;
+        m_pump = new Thread(Pump) { IsBackground = true, Name = "music" };
+        m_pump.Start();
+    }
+
+    /// <summary>Refills the music streams while any plays; sleeps without waking while none does.</summary>
+    void Pump()
+    {
+        while (true)
+        {
+            bool playing = false;
+            lock (m_lock)
+            {
+                if (m_disposed) return;
+                foreach (var v in m_voices.Values)
+                {
+                    if (!v.isMusic || v.paused) continue;
+                    Raylib.UpdateMusicStream(v.music);
+                    playing = true;
+                }
+            }
+            if (playing) Thread.Sleep(PumpMilliseconds);
+            else m_musicStarted.WaitOne();
+        }
     }
 
     void StopVoice(int id, Voice v)
@@ -213,11 +281,19 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public void Dispose()
     {
-        if (m_disposed) return;
-        m_disposed = true;
+        lock (m_lock)
+        {
+            if (m_disposed) return;
+            m_disposed = true;
+        }
+        m_musicStarted.Set();
+        m_pump?.Join();
         if (!Available) return;
-        foreach (var p in m_prepared.ToArray()) Unload(p);
-        Raylib.CloseAudioDevice();
+        lock (m_lock)
+        {
+            foreach (var p in m_prepared.ToArray()) UnloadLocked(p);
+            Raylib.CloseAudioDevice();
+        }
     }
 
     // ALSA prints its own complaints to stderr when there is no card; the one line above says it all.

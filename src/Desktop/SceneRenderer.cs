@@ -107,7 +107,8 @@ sealed class SceneRenderer : IDisposable
     List<DrawCommand> m_commands = new();
     List<DrawCommand> m_shown = new();
     RenderTexture2D m_target;
-    int m_width, m_height;
+    // The size the kept picture was made for; the scene's height, which world rectangles are flipped by.
+    int m_width, m_height, m_flipHeight;
     bool m_targetValid, m_targetFailed;
     long m_texturesSeen = -1, m_fontsSeen = -1;
     bool m_scissor;
@@ -132,6 +133,9 @@ sealed class SceneRenderer : IDisposable
 
     /// <summary>Number of graphics drawn in the last frame.</summary>
     public int LastDrawCount { get; private set; }
+
+    /// <summary>The box drawn again in the last frame (framebuffer pixels, top-left origin); empty when nothing changed.</summary>
+    public PixelBox LastDamage { get; private set; }
 
     /// <summary>Share of the window drawn again in the last frame (0 when nothing changed).</summary>
     public float LastDamageShare { get; private set; }
@@ -159,6 +163,7 @@ sealed class SceneRenderer : IDisposable
         m_texturesSeen = m_textures.Generation;
         m_fontsSeen = m_fonts.Generation;
         LastDamageShare = (float)damage.Area / Math.Max(1, whole.Area);
+        LastDamage = damage;
         if (damage.IsEmpty) return false;
         m_unshown = m_unshown.Union(damage);
 
@@ -245,7 +250,7 @@ sealed class SceneRenderer : IDisposable
 
     void Collect(int framebufferHeight)
     {
-        m_height = framebufferHeight;
+        m_flipHeight = framebufferHeight;
         m_commands.Clear();
         UIHierarchy.CollectDrawList(m_items);
         int drawn = 0;
@@ -328,7 +333,7 @@ sealed class SceneRenderer : IDisposable
         m_text.Emit(text, ToScreen(item.worldRect), text.fontSize * item.unitScale, Command(item, color), m_commands);
     }
 
-    Rectangle ToScreen(Rect r) => new(r.x, m_height - r.y - r.height, r.width, r.height);
+    Rectangle ToScreen(Rect r) => new(r.x, m_flipHeight - r.y - r.height, r.width, r.height);
 
     public static Color Premultiplied(PColor c, float alpha)
     {

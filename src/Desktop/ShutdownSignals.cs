@@ -24,6 +24,9 @@ public sealed class ShutdownSignals : IDisposable
 
     public bool Requested => m_requests > 0;
 
+    /// <summary>Called on the signal's thread after a request, so a sleeping loop wakes to it.</summary>
+    public Action? Raised { get; set; }
+
     /// <summary>The name of the first signal received, for the log.</summary>
     public string SignalName => m_signal switch
     {
@@ -38,6 +41,7 @@ public sealed class ShutdownSignals : IDisposable
         {
             m_signal = (int)context.Signal;
             context.Cancel = true;
+            Raised?.Invoke();
         }
     }
 

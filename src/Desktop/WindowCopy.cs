@@ -89,6 +89,7 @@ sealed unsafe partial class WindowCopy
     [LibraryImport(LibGL)]
     private static partial IntPtr glXGetCurrentDisplay();
 
+
     [LibraryImport(LibGL)]
     private static partial nuint glXGetCurrentDrawable();
 

@@ -10,7 +10,7 @@ namespace Desktop.Tests;
 public sealed class InstantClickTests : IDisposable
 {
     const string Clicked = "[INFO] clicked Canvas/Button";
-    const string GameRoot = "Engine/Canvas/ViewRoot/GameView/GameRoot/";
+    const string GameRoot = LayoutDump.GameRoot;
 
     readonly VirtualDisplay m_display = new();
     readonly List<GameProcess> m_games = new();
@@ -30,18 +30,8 @@ public sealed class InstantClickTests : IDisposable
 
     static List<Element> ReadDump(GameProcess game) => LayoutDump.Read(game);
 
-    /// <summary>Polls the layout dump until <paramref name="done"/> holds for it, and returns that dump.</summary>
-    static List<Element> WaitForDump(GameProcess game, Func<List<Element>, bool> done, string what, double seconds = 20)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds)
-        {
-            var dump = ReadDump(game);
-            if (done(dump)) return dump;
-            Thread.Sleep(50);
-        }
-        throw new Xunit.Sdk.XunitException($"{what} did not happen in {seconds} s; output:\n{game.Transcript}");
-    }
+    static List<Element> WaitForDump(GameProcess game, Func<List<Element>, bool> done, string what, double seconds = 20) =>
+        LayoutDump.WaitFor(game, done, what, seconds);
 
     static int Count(GameProcess game) => game.Lines.Count(l => l == Clicked);
 
@@ -83,26 +73,9 @@ public sealed class InstantClickTests : IDisposable
         ExpectClicks(game, expected + 1, what + ", then an instant click");
     }
 
-    static bool IsCard(Element e) => e.path.StartsWith(GameRoot) && e.name.Length == 3 && int.TryParse(e.name, out _);
+    static int Waste(List<Element> dump) => LayoutDump.Waste(dump);
 
-    static int Waste(List<Element> dump) => dump.Count(e => IsCard(e) && e.path.StartsWith(GameRoot + "RootTemp/Waste/"));
-
-    /// <summary>Waits until all 52 cards are dealt and stay where they are for a second.</summary>
-    static List<Element> WaitForRest(GameProcess game)
-    {
-        string last = "";
-        var still = Stopwatch.StartNew();
-        return WaitForDump(game, d =>
-        {
-            string cards = string.Join("\n", d.Where(IsCard).Select(e => $"{e.path} {e.x},{e.y}"));
-            if (cards != last || d.Count(IsCard) != 52)
-            {
-                last = cards;
-                still.Restart();
-            }
-            return still.Elapsed.TotalSeconds > 1;
-        }, "the deal");
-    }
+    static List<Element> WaitForRest(GameProcess game) => LayoutDump.WaitForRest(game);
 
     [Fact]
     public void InstantAndSlowClicksOnTheStockEachDrawOneCard()

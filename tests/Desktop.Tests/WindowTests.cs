@@ -126,6 +126,33 @@ public sealed class WindowTests : IDisposable
         Assert.Single(lines, "[host] audio: no sound device, running silent");
     }
 
+    /// <summary>xdotool input with the pointer over the background at (100, 300), and the line the scene logs for it.</summary>
+    public static TheoryData<string[], string> KeysAndWheel => new()
+    {
+        { ["key", "ctrl+z"], "[INFO] key Control+Z" },
+        { ["key", "ctrl+shift+n"], "[INFO] key Control+Shift+N" },
+        { ["key", "alt+h"], "[INFO] key Alt+H" },
+        { ["key", "F2"], "[INFO] key F2" },
+        { ["key", "space"], "[INFO] key Space" },
+        { ["click", "4"], "[INFO] scroll 0,1 at 100,300" },
+        { ["click", "5"], "[INFO] scroll 0,-1 at 100,300" },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeysAndWheel))]
+    public void KeysReachTheGameWithTheirModifiersAndTheWheelAtThePointer(string[] xdotool, string logged)
+    {
+        var game = Start();
+        game.WaitForLine(l => l == "[host] running the built-in scene");
+        string window = game.WindowId().ToString();
+        game.XDoTool("mousemove", "--window", window, "100", "300");
+        game.XDoTool(xdotool);
+        game.WaitForLine(l => l == logged);
+        // Once each.
+        Thread.Sleep(200);
+        Assert.Single(game.Lines, logged);
+    }
+
     [Fact]
     public void EscapeIsTheBackKeyAndDoesNotCloseTheWindow()
     {

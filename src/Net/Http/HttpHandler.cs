@@ -69,7 +69,7 @@ public sealed class HttpHandler : Behaviour
         {
             // 1 is kept for the file in place: a body received in full is not yet a file written.
             float p = transfer.progress;
-            Answer(onResponse, null, p >= 1f ? 0.99f : p);
+            Answer(onResponse, null, MathF.Min(p, 0.99f));
             yield return null;
         }
         yield return null;

@@ -40,6 +40,7 @@ public static class PlatformRuntime
         RoutineScheduler.Clear();
         Tweens.Clear();
         Time.Reset();
+        FrameDeadline.Reset();
         Paused = false;
         QuitDelivered = false;
         s_inStep = false;
@@ -69,6 +70,7 @@ public static class PlatformRuntime
             Time.s_unscaledTime += dt;
             Time.s_time += Time.deltaTime;
             Time.frameCount++;
+            FrameDeadline.BeginFrame();
 
             Invoke(EarlyUpdate);
             Lifecycle.RunStarts();
@@ -83,6 +85,21 @@ public static class PlatformRuntime
         {
             s_inStep = false;
         }
+    }
+
+    /// <summary>
+    /// Lets <paramref name="seconds"/> of real time pass while the world rests between frames (the host
+    /// slept because <see cref="FrameDeadline.Next"/> had nothing due sooner): game time, timed waits and
+    /// delayed calls move on, no frame runs and nothing is clamped, so a clock that waits a second
+    /// between its steps keeps time however seldom frames are drawn. While paused only real time passes.
+    /// </summary>
+    public static void Rest(double seconds)
+    {
+        if (s_inStep || double.IsNaN(seconds) || seconds <= 0) return;
+        Time.s_realtime += seconds;
+        if (Paused) return;
+        Time.s_unscaledTime += seconds;
+        Time.s_time += seconds * Time.timeScale;
     }
 
     /// <summary>Pauses or resumes; active behaviours get OnApplicationPause with the new state.</summary>

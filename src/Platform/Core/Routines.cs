@@ -138,6 +138,29 @@ public sealed class Routine : IAsyncWait
         }
     }
 
+    /// <summary>
+    /// Seconds of real time until this routine can take its next step: 0 when it waits a frame or a
+    /// condition (checked every frame), the rest of its timed wait, infinity when it waits on another
+    /// routine that is still running (which reports its own time) or on scaled time that stands still.
+    /// </summary>
+    internal double SecondsToResume()
+    {
+        if (m_done) return double.PositiveInfinity;
+        switch (m_kind)
+        {
+            case WaitKind.Seconds:
+                double left = m_resumeAt - Time.s_time;
+                if (left <= 1e-6) return 0;
+                return Time.timeScale > 0f ? left / Time.timeScale : double.PositiveInfinity;
+            case WaitKind.RealSeconds:
+                return Math.Max(0, m_resumeAt - Time.s_unscaledTime);
+            case WaitKind.Async when m_async is Routine r && !r.IsDone:
+                return double.PositiveInfinity;
+            default:
+                return 0;
+        }
+    }
+
     /// <summary>One routine-phase visit: resumes the routine when its wait is over.</summary>
     internal void Tick()
     {
@@ -197,6 +220,18 @@ internal static class RoutineScheduler
         if (owner.m_routineCount <= 0) return;
         foreach (var r in s_routines)
             if (r.owner == owner) r.Stop();
+    }
+
+    /// <summary>The soonest <see cref="Routine.SecondsToResume"/> of all routines; infinity when there are none.</summary>
+    internal static double SecondsToNextStep()
+    {
+        double next = double.PositiveInfinity;
+        foreach (var r in s_routines)
+        {
+            next = Math.Min(next, r.SecondsToResume());
+            if (next <= 0) return 0;
+        }
+        return next;
     }
 
     internal static void Tick()

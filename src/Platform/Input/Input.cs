@@ -29,6 +29,12 @@ public static class Input
         RenderState.MarkChanged();
     }
 
+    /// <summary>Key presses queued for the next frame.</summary>
+    public static int pendingKeyCount
+    {
+        get { lock (s_lock) return s_keyQueue.Count; }
+    }
+
     /// <summary>True during the frame whose update phase took the key press, whatever modifiers were held.</summary>
     public static bool GetKeyDown(Key key) => s_keysDown.ContainsKey(key);
 

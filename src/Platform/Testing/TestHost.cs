@@ -90,6 +90,31 @@ public sealed class TestHost : IDisposable
     }
 
     /// <summary>
+    /// Lets <paramref name="seconds"/> pass the way the window does: a frame whenever
+    /// <see cref="FrameDeadline.Next"/> says one is due, rests in between. Returns the frames stepped.
+    /// </summary>
+    public int RunAsWindow(double seconds)
+    {
+        int stepped = 0;
+        double left = seconds;
+        while (left > 1e-9)
+        {
+            double next = FrameDeadline.Next();
+            if (next > left)
+            {
+                PlatformRuntime.Rest(left);
+                break;
+            }
+            // The window sleeps until one frame before the deadline, then that frame's step reaches it.
+            if (next > frameTime) PlatformRuntime.Rest(next - frameTime);
+            Step();
+            stepped++;
+            left -= Math.Max(next, frameTime);
+        }
+        return stepped;
+    }
+
+    /// <summary>
     /// Steps frames until <paramref name="condition"/> holds (checked before the first frame and after
     /// each); returns the frames stepped. Throws <see cref="TimeoutException"/> when it does not hold
     /// within <paramref name="timeoutSeconds"/> of frame time.

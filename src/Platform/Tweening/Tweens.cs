@@ -25,6 +25,17 @@ public static class Tweens
         }
     }
 
+    /// <summary>True while some top-level tween is alive and playing: the next frame moves it.</summary>
+    public static bool anyPlaying
+    {
+        get
+        {
+            foreach (var t in s_tweens)
+                if (!t.m_killed && t.m_playing && t.m_sequence == null) return true;
+            return false;
+        }
+    }
+
     internal static void Register(Tween t) => s_tweens.Add(t);
 
     internal static void Advance(float deltaTime)

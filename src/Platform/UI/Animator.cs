@@ -136,6 +136,7 @@ public sealed class Animator : Behaviour
         m_fresh = true;
         m_playId++;
         Sample();
+        FrameDeadline.RequestFrame();
     }
 
     /// <summary>Stops advancing; the pose stays.</summary>
@@ -150,6 +151,7 @@ public sealed class Animator : Behaviour
     {
         float dt = (unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime) * Math.Max(0f, speed);
         Advance(dt);
+        if (m_playing && m_current != null) FrameDeadline.RequestFrame();
     }
 
     /// <summary>Moves the current clip on by <paramref name="dt"/> seconds, firing events and applying the pose.</summary>

@@ -160,6 +160,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         if (MathF.Abs(delta) < 0.001f) return;
         MoveContent(axis == 0 ? new Vector2(delta, 0f) : new Vector2(0f, delta));
         NotifyIfMoved();
+        // Still gliding or springing back: the next frame moves it on.
+        if (!m_dragging && (m_velocity != Vector2.Zero || CalculateOffset(Vector2.Zero) != Vector2.Zero)) FrameDeadline.RequestFrame();
     }
 
     // ---- dragging ----
@@ -263,6 +265,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             m_velocity = Vector2.Lerp(m_velocity, v, MathF.Min(1f, dt * 10f));
         }
         NotifyIfMoved();
+        // Still gliding or springing back: the next frame moves it on.
+        if (!m_dragging && (m_velocity != Vector2.Zero || CalculateOffset(Vector2.Zero) != Vector2.Zero)) FrameDeadline.RequestFrame();
     }
 
     private void NotifyIfMoved()

@@ -75,6 +75,20 @@ public class ObjectModelTests : FrameworkTest
     }
 
     [Fact]
+    public void ADelayedCallIsTheWindowsNextDeadlineAndRunsOnTimeWhenTheWindowSleepsUntilIt()
+    {
+        var c = new Counter();
+        host.Run(0.5);
+        float start = Time.time;
+        BaseObject.PostDelay(2.5f, c.Hit);
+        Assert.Equal(2.5, FrameDeadline.Next(), 3);
+        int frames = host.RunAsWindow(3);
+        Assert.Equal(1, c.calls);
+        Assert.Equal(2.5f, c.times[0] - start, 2);
+        Assert.InRange(frames, 1, 2);
+    }
+
+    [Fact]
     public void PostRunsInALaterFrameNeverInTheCallersFrame()
     {
         var c = new Counter();

@@ -74,6 +74,7 @@ public sealed class Engine : Behaviour
     {
         if (action == null) return;
         lock (m_ActionsLock) m_Actions.Enqueue(action);
+        FrameDeadline.Wake();
     }
 
     protected override void Awake()

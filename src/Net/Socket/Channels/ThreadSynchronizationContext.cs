@@ -37,6 +37,7 @@ public sealed class ThreadSynchronizationContext
         if (!isOwningThread)
         {
             _actions.Enqueue(action);
+            FrameDeadline.Wake();
             return;
         }
         try { action(); }
@@ -44,7 +45,12 @@ public sealed class ThreadSynchronizationContext
     }
 
     /// <summary>Queues the action for the next <see cref="Update"/>, whichever thread calls.</summary>
-    public void PostNext(Action action) => _actions.Enqueue(action);
+    public void PostNext(Action action)
+    {
+        _actions.Enqueue(action);
+        // The window may be asleep: the queue is drained in the next frame, so one must come.
+        FrameDeadline.Wake();
+    }
 
     /// <summary>
     /// Runs, in order, the actions queued before this call. Ones queued while it runs wait for the next

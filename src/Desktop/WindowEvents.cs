@@ -1,0 +1,193 @@
+using System.Runtime.InteropServices;
+
+namespace Desktop;
+
+/// <summary>One X event of the window as it came off the wire, with its own position and modifiers.</summary>
+readonly record struct WindowEvent(int type, int x, int y, uint state, uint detail)
+{
+    public const int KeyPress = 2, KeyRelease = 3, ButtonPress = 4, ButtonRelease = 5, MotionNotify = 6;
+    public const int EnterNotify = 7, LeaveNotify = 8, Expose = 12, GraphicsExpose = 13, NoExpose = 14;
+    public const int VisibilityNotify = 15, MapNotify = 19;
+
+    /// <summary>Pointer moves and crossings may wait for the next paced frame; everything else is handled at once.</summary>
+    public bool urgent => type is not (MotionNotify or EnterNotify or LeaveNotify or GraphicsExpose or NoExpose);
+
+    /// <summary>The window's picture was lost or uncovered and must be shown again.</summary>
+    public bool damages => type is Expose or VisibilityNotify or MapNotify;
+}
+
+/// <summary>
+/// Every event of the window's own X connection, in the order the server sent it. Raylib keeps only the
+/// state at each poll (a press and release between two polls leave no trace, a press followed at once by
+/// a move is seen at the moved place), so this hooks the connection's wire-to-event conversion, which
+/// Xlib runs for each event as it is read off the socket, whoever reads it: the toolkit then handles the
+/// events as before and the host gets each press, release, move and key with its own position. The same
+/// connection's socket is what the loop sleeps on. Null from <see cref="Open"/> where the window is not
+/// on X (then raylib's polled state is all there is).
+/// </summary>
+sealed unsafe partial class WindowEvents
+{
+    const string LibX11 = "libX11.so.6";
+    const string LibGL = "libGL.so.1";
+    const int FirstCoreEvent = 2, LastCoreEvent = 34;
+    const int QueuedAlready = 0, QueuedAfterReading = 1;
+
+    static readonly object s_lock = new();
+    static readonly List<WindowEvent> s_events = new();
+    static readonly delegate* unmanaged<IntPtr, void*, void*, int>[] s_previous = new delegate* unmanaged<IntPtr, void*, void*, int>[LastCoreEvent + 1];
+    static bool s_urgent;
+    static WindowEvents? s_instance;
+
+    readonly IntPtr m_display;
+    readonly List<WindowEvent> m_taken = new();
+
+    WindowEvents(IntPtr display) => m_display = display;
+
+    /// <summary>The X connection's socket, for the loop to sleep on.</summary>
+    public int ConnectionFd => XConnectionNumber(m_display);
+
+    /// <summary>The display of the window's GL context: the toolkit's own connection.</summary>
+    public IntPtr Display => m_display;
+
+    /// <summary>Hooks the connection of the current GL context; null (with a line saying why) where it can not.</summary>
+    public static WindowEvents? Open()
+    {
+        if (s_instance != null) return s_instance;
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return Explain("the window is not on X");
+        IntPtr display;
+        try
+        {
+            display = glXGetCurrentDisplay();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return Explain("the GL library does not say which X connection the window uses");
+        }
+        if (display == IntPtr.Zero) return Explain("the window's X connection is not known");
+        XLockDisplay(display);
+        try
+        {
+            for (int type = FirstCoreEvent; type <= LastCoreEvent; type++)
+                s_previous[type] = XESetWireToEvent(display, type, &OnWire);
+        }
+        finally
+        {
+            XUnlockDisplay(display);
+        }
+        return s_instance = new WindowEvents(display);
+    }
+
+    static WindowEvents? Explain(string why)
+    {
+        HostLog.Info($"input is read from the toolkit's state once a frame ({why}): clicks quicker than a frame may be missed");
+        return null;
+    }
+
+    // Runs inside Xlib with the display locked: no Xlib calls here, only the copy.
+    [UnmanagedCallersOnly]
+    static int OnWire(IntPtr display, void* re, void* wire)
+    {
+        int type = *(byte*)wire & 0x7f;
+        var previous = type <= LastCoreEvent ? s_previous[type] : null;
+        int keep = previous != null ? previous(display, re, wire) : 0;
+        if (keep == 0) return keep;
+        var ev = (XInputEventHead*)re;
+        var recorded = type is >= WindowEvent.KeyPress and <= WindowEvent.LeaveNotify
+            ? new WindowEvent(type, ev->x, ev->y, ev->state, ev->detail)
+            : new WindowEvent(type, 0, 0, 0, 0);
+        lock (s_lock)
+        {
+            s_events.Add(recorded);
+            s_urgent |= recorded.urgent;
+        }
+        return keep;
+    }
+
+    /// <summary>
+    /// Reads what the server has sent so far, from the socket and from what the connection has already
+    /// buffered, without handling it (the toolkit does that at its next poll), and tells whether anything
+    /// came that must be handled at once.
+    /// </summary>
+    public bool ReadUrgent()
+    {
+        XEventsQueued(m_display, QueuedAfterReading);
+        lock (s_lock) return s_urgent;
+    }
+
+    /// <summary>True when events have been read off the socket but not yet handled: sleeping on the socket would miss them.</summary>
+    public bool HasUnhandled()
+    {
+        if (XEventsQueued(m_display, QueuedAlready) > 0) return true;
+        lock (s_lock) return s_events.Count > 0;
+    }
+
+    /// <summary>The events recorded since the last call, oldest first (the list is reused).</summary>
+    public List<WindowEvent> Take()
+    {
+        m_taken.Clear();
+        lock (s_lock)
+        {
+            m_taken.AddRange(s_events);
+            s_events.Clear();
+            s_urgent = false;
+        }
+        return m_taken;
+    }
+
+    /// <summary>Sends what the connection has buffered, so nothing waits in it while the loop sleeps.</summary>
+    public void Flush() => XFlush(m_display);
+
+    /// <summary>The key symbol of a key event (unshifted), looked up in the connection's keyboard map.</summary>
+    public ulong KeySym(in WindowEvent e)
+    {
+        var key = stackalloc nint[24];
+        var k = (XInputEventHead*)key;
+        k->type = e.type;
+        k->display = m_display;
+        k->state = e.state;
+        k->detail = e.detail;
+        return (ulong)XLookupKeysym(key, 0);
+    }
+
+    /// <summary>The part of XKeyEvent, XButtonEvent and XMotionEvent that they share, up to the key code or button.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    struct XInputEventHead
+    {
+        public int type;
+        public nuint serial;
+        public int send_event;
+        public IntPtr display;
+        public nuint window, root, subwindow;
+        public nuint time;
+        public int x, y;
+        public int x_root, y_root;
+        public uint state;
+        public uint detail;
+    }
+
+    [LibraryImport(LibGL)]
+    private static partial IntPtr glXGetCurrentDisplay();
+
+    [LibraryImport(LibX11)]
+    private static partial delegate* unmanaged<IntPtr, void*, void*, int> XESetWireToEvent(
+        IntPtr display, int eventNumber, delegate* unmanaged<IntPtr, void*, void*, int> proc);
+
+    [LibraryImport(LibX11)]
+    private static partial int XConnectionNumber(IntPtr display);
+
+    [LibraryImport(LibX11)]
+    private static partial int XEventsQueued(IntPtr display, int mode);
+
+    [LibraryImport(LibX11)]
+    private static partial int XFlush(IntPtr display);
+
+    [LibraryImport(LibX11)]
+    private static partial void XLockDisplay(IntPtr display);
+
+    [LibraryImport(LibX11)]
+    private static partial void XUnlockDisplay(IntPtr display);
+
+    [LibraryImport(LibX11)]
+    private static partial nuint XLookupKeysym(void* keyEvent, int index);
+}

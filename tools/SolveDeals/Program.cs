@@ -6,8 +6,9 @@ namespace SolveDeals;
 
 /// <summary>
 /// Solves N random deals (drawn with the table's shuffle, deal i from seed S + i) in parallel and prints the
-/// share won with its 95 % interval, the share left unknown, and the solve times.
-/// Usage: SolveDeals [--deals N] [--draw 1|3] [--threads T] [--budget NODES] [--seed S] [--list FILE] [--every-move]
+/// share won with its 95 % interval, the share left unknown, and the solve times. --seeds FILE solves the
+/// deals of the seeds listed there (one a line) instead.
+/// Usage: SolveDeals [--deals N] [--draw 1|3] [--threads T] [--budget NODES] [--seed S] [--list FILE] [--every-move] [--seeds FILE]
 /// </summary>
 static class Program
 {
@@ -16,6 +17,7 @@ static class Program
         int deals = 1000, draw = 3, threads = Math.Max(1, Environment.ProcessorCount / 2), seed = 1;
         long budget = 20_000_000;
         string? list = null;
+        int[]? seeds = null;
         bool everyMove = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -31,22 +33,25 @@ static class Program
                     case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--list": list = Next(); break;
                     case "--every-move": everyMove = true; break;
+                    case "--seeds": seeds = File.ReadAllLines(Next()).Where(l => l.Trim().Length > 0).Select(l => int.Parse(l.Trim(), CultureInfo.InvariantCulture)).ToArray(); break;
                     default: throw new ArgumentException("unknown option " + args[i]);
                 }
             }
-            catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
+            catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or IOException)
             {
                 Console.Error.WriteLine(e.Message);
-                Console.Error.WriteLine("usage: SolveDeals [--deals N] [--draw 1|3] [--threads T] [--budget NODES] [--seed S] [--list FILE] [--every-move]");
+                Console.Error.WriteLine("usage: SolveDeals [--deals N] [--draw 1|3] [--threads T] [--budget NODES] [--seed S] [--list FILE] [--every-move] [--seeds FILE]");
                 return 2;
             }
         }
+        if (seeds != null) deals = seeds.Length;
         if (deals < 1 || (draw != 1 && draw != 3) || threads < 1 || budget < 1)
         {
             Console.Error.WriteLine("deals, threads and budget must be positive, draw 1 or 3");
             return 2;
         }
 
+        int SeedOf(int d) => seeds != null ? seeds[d] : seed + d;
         var results = new (SolveOutcome outcome, double ms, long nodes, bool checkedWin)[deals];
         int next = -1, done = 0;
         var clock = Stopwatch.StartNew();
@@ -56,7 +61,7 @@ static class Program
             int d;
             while ((d = Interlocked.Increment(ref next)) < deals)
             {
-                var order = DeckShuffle.FromSeed(seed + d);
+                var order = DeckShuffle.FromSeed(SeedOf(d));
                 var position = Position.FromDeal(order, draw);
                 long start = Stopwatch.GetTimestamp();
                 var result = solver.Solve(position);
@@ -78,7 +83,8 @@ static class Program
         double Percentile(double p) => times[Math.Min(times.Length - 1, (int)Math.Ceiling(p * times.Length) - 1)];
 
         var (low, high) = Wilson(won, deals);
-        Console.WriteLine($"draw {draw}, {deals} deals (seeds {seed}..{seed + deals - 1}), budget {budget} positions{(everyMove ? ", every move" : "")}, {threads} threads, {clock.Elapsed.TotalSeconds:F1} s");
+        string which = seeds != null ? "seeds from the list" : $"seeds {seed}..{seed + deals - 1}";
+        Console.WriteLine($"draw {draw}, {deals} deals ({which}), budget {budget} positions{(everyMove ? ", every move" : "")}, {threads} threads, {clock.Elapsed.TotalSeconds:F1} s");
         Console.WriteLine($"won      {won,7}  {Pct(won, deals)}  95 % interval {low * 100:F3} % .. {high * 100:F3} %");
         Console.WriteLine($"lost     {lost,7}  {Pct(lost, deals)}");
         Console.WriteLine($"unknown  {unknown,7}  {Pct(unknown, deals)}  (won if all of them were won: {Pct(won + unknown, deals)})");
@@ -87,7 +93,7 @@ static class Program
         Console.WriteLine($"positions  median {results.Select(r => r.nodes).OrderBy(x => x).ElementAt(deals / 2)}  max {results.Max(r => r.nodes)}");
         if (bad > 0) Console.WriteLine($"MOVE LISTS THAT DO NOT WIN: {bad}");
         if (list != null)
-            File.WriteAllLines(list, results.Select((r, i) => string.Create(CultureInfo.InvariantCulture, $"{seed + i}\t{r.outcome}\t{r.ms:F3}\t{r.nodes}")));
+            File.WriteAllLines(list, results.Select((r, i) => string.Create(CultureInfo.InvariantCulture, $"{SeedOf(i)}\t{r.outcome}\t{r.ms:F3}\t{r.nodes}")));
         return bad > 0 ? 1 : 0;
     }
 

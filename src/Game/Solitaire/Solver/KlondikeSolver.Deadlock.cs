@@ -10,7 +10,8 @@ public sealed partial class KlondikeSolver
     /// Cards that no run can carry (hidden cards, and the lowest face-up card of each column) never move
     /// while covered by such a card; and one moves only through an exit: its foundation (every lower card
     /// of its suit on the table must come free first), or onto a card one rank higher of the other colour
-    /// that must come free first (a king: onto an empty column, always possible here). The cards left when
+    /// that nothing stuck covers (it may be stuck itself: it only has to be a top; a king goes onto an empty
+    /// column, always possible here). The cards left when
     /// every card with an open exit is taken out can never move; if any are left, the table is lost.
     /// </summary>
     private bool IsDeadlocked()
@@ -56,11 +57,18 @@ public sealed partial class KlondikeSolver
         return false;
     }
 
-    // The card comes free for an exit: not on the table, or on it, not stuck and not covered by a stuck card.
+    // The card can leave for its foundation: not on the table, or on it, not stuck and not covered by a stuck card.
     private bool CanComeFree(int card)
     {
         int at = m_where[card];
         return at < 0 || (!m_stuck[at] && !CoveredByStuck(at));
+    }
+
+    // The card can be a column's top for another to land on: a stuck card may, as long as none covers it.
+    private bool CanBeTop(int card)
+    {
+        int at = m_where[card];
+        return at < 0 || !CoveredByStuck(at);
     }
 
     private bool HasOpenExit(int card)
@@ -70,6 +78,6 @@ public sealed partial class KlondikeSolver
         for (int k = m_found[s]; k < r && foundation; k++) foundation = CanComeFree(s * 13 + k);
         if (foundation) return true;
         if (r == 12) return true;
-        return CanComeFree((s ^ 1) * 13 + r + 1) || CanComeFree((s ^ 3) * 13 + r + 1);
+        return CanBeTop((s ^ 1) * 13 + r + 1) || CanBeTop((s ^ 3) * 13 + r + 1);
     }
 }

@@ -65,6 +65,15 @@ public sealed class SolverTests
         Assert.Equal(1, result.nodes);
     }
 
+    [Theory]
+    [InlineData(31)]
+    [InlineData(2822)]
+    public void A_card_that_can_never_move_still_takes_a_card_onto_it_so_the_deal_is_not_lost_for_it(int seed)
+    {
+        // In these deals a card that is stuck for good is the only place a hidden card above it can go.
+        Assert.Equal(SolveOutcome.Won, new KlondikeSolver().Solve(Deal(seed, 3)).outcome);
+    }
+
     [Fact]
     public void In_draw_three_the_order_of_the_stock_decides_a_deal()
     {

@@ -15,7 +15,7 @@ public sealed class SolverReplayTests : SolverReplay
     [InlineData(1, 1)]
     [InlineData(1, 6)]
     [InlineData(1, 7)]
-    // A hidden card whose only landing place is a card that never moves: still won.
+    // A deal with a card landing on one that never moves, once taken as lost.
     [InlineData(1, 31)]
     public void The_solvers_winning_line_wins_the_dealt_game_through_pointer_input(int drawMode, int seed)
     {

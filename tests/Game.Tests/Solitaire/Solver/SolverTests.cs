@@ -70,7 +70,7 @@ public sealed class SolverTests
     [InlineData(2822)]
     public void A_card_that_can_never_move_still_takes_a_card_onto_it_so_the_deal_is_not_lost_for_it(int seed)
     {
-        // In these deals a card that is stuck for good is the only place a hidden card above it can go.
+        // A card may land on one that never moves, as long as nothing stuck covers that one: these deals are won.
         Assert.Equal(SolveOutcome.Won, new KlondikeSolver().Solve(Deal(seed, 3)).outcome);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Framework.Core;
 using Platform.App;
 using Platform.Assets;
 using Platform.Audio;
@@ -22,7 +23,7 @@ sealed partial class DesktopHost
         RaylibLog.Install();
         SoftwareRendererThreads.Limit();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(m_options.Width, m_options.Height, Title);
+        InputMethodLocale.While(() => Raylib.InitWindow(m_options.Width, m_options.Height, Title));
         if (!Raylib.IsWindowReady())
         {
             string display = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";
@@ -132,8 +133,8 @@ sealed partial class DesktopHost
         var main = m_content?.Find("Main");
         if (!m_options.BuiltinScene && main is { type: AssetType.Scene } && SceneManager.builder != null)
         {
-            SceneManager.LoadScene("Main");
-            HostLog.Info("running scene Main");
+            LoadMainScene("Main");
+            HostLog.Info(StartFailure.hasFailed ? "the start failed: " + StartFailure.message : "running scene Main");
             return;
         }
         if (!m_options.BuiltinScene) HostLog.Info("no start scene \"Main\" in the content: showing the built-in test scene");

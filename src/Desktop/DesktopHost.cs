@@ -29,6 +29,7 @@ sealed partial class DesktopHost : IDisposable
     const string Title = "Solitaire";
     const int MinWidth = 360, MinHeight = 480;
     const float SplashFadeSeconds = 0.25f;
+    const double StartUpSeconds = 3;
     static readonly Raylib_cs.Color SplashColor = new(18, 74, 44, 255);
     static readonly Raylib_cs.Color ClearColor = new(0, 0, 0, 255);
 
@@ -109,7 +110,7 @@ sealed partial class DesktopHost : IDisposable
                 m_stats?.Write();
                 m_trace?.Close();
                 Shutdown(reason);
-                return 0;
+                return ExitCode();
             }
             TrackWindow();
             InjectInput();
@@ -172,7 +173,13 @@ sealed partial class DesktopHost : IDisposable
         double period = 1.0 / rate;
         double next = m_redraw || m_present || HostWantsFrame() ? 0 : FrameDeadline.Next();
         double deadline;
-        if (next <= period)
+        if (next <= period && StartingBehindSplash())
+        {
+            // Nothing the world does shows yet: its start-up frames need not wait for the display.
+            deadline = now;
+            m_rested = false;
+        }
+        else if (next <= period)
         {
             deadline = m_pacer.Next(now, rate);
             m_rested = false;
@@ -206,6 +213,14 @@ sealed partial class DesktopHost : IDisposable
         }
         if (m_stats != null && NativeClock.Now() >= deadline) m_stats.Woke(NativeClock.Now() - deadline);
     }
+
+    /// <summary>
+    /// True while the launch picture covers the window in the first seconds: the game's start-up steps
+    /// (a module loads one frame, shows its view the next) then run back to back. Bounded in time, so a
+    /// start that keeps the picture up does not spin.
+    /// </summary>
+    bool StartingBehindSplash() =>
+        Splash.isVisible && m_splashPicture is { Uploaded: true } && NativeClock.Now() - m_startTime < StartUpSeconds;
 
     /// <summary>When the host itself has something to do: a screenshot to take, a quit to make.</summary>
     double HostDeadline()

@@ -6,16 +6,17 @@ namespace Desktop;
 
 /// <summary>
 /// Keeps a JSON file listing every active element in draw order with its rectangle in window
-/// pixels (top-left origin), so scripts and tests can click real positions. The file is replaced
+/// pixels (top-left origin) and, for texts, the words shown, so scripts and tests can click real positions. The file is replaced
 /// atomically, and only when the listing changed.
 /// </summary>
 sealed class LayoutDumper(string path)
 {
-    readonly struct Entry(int order, int layer, int sequence, string path, string name, Platform.Rect rect)
+    readonly struct Entry(int order, int layer, int sequence, string path, string name, Platform.Rect rect, string? text)
     {
         public readonly int order = order, layer = layer, sequence = sequence;
         public readonly string path = path, name = name;
         public readonly Platform.Rect rect = rect;
+        public readonly string? text = text;
     }
 
     readonly string m_path = Path.GetFullPath(path);
@@ -56,6 +57,8 @@ sealed class LayoutDumper(string path)
                 w.WriteNumber("y", Round(framebufferHeight - e.rect.yMax));
                 w.WriteNumber("w", Round(e.rect.width));
                 w.WriteNumber("h", Round(e.rect.height));
+                // What a text element shows, so a check can read the words as well as find the place.
+                if (e.text != null) w.WriteString("text", e.text);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -79,7 +82,9 @@ sealed class LayoutDumper(string path)
         }
         if (canvas != null && canvas.enabled) inCanvas = true;
         string path = parentPath.Length == 0 ? o.name : parentPath + "/" + o.name;
-        m_entries.Add(new Entry(order, layer, m_sequence++, path, o.name, o.transform.worldRect));
+        var label = o.GetComponent<Text>();
+        string? text = label != null && label.enabled && label.text.Length > 0 ? label.text : null;
+        m_entries.Add(new Entry(order, layer, m_sequence++, path, o.name, o.transform.worldRect, text));
         var t = o.transform;
         for (int i = 0; i < t.childCount; i++)
             Visit(t.GetChild(i).sceneObject, path, order, layer, inCanvas);

@@ -6,7 +6,7 @@ namespace Desktop;
 /// <summary>
 /// One line per turn of the loop, for tests and tuning, on when SOLITAIRE_LOOP_TRACE names a file:
 /// when it woke (ms since the loop began) and why (socket, rung, deadline, none), the input it took,
-/// and the box it drew again, if any. Each line is written as it is made, so a killed process leaves
+/// the box it drew again, if any, and how many times the wait woke before the turn ran. Each line is written as it is made, so a killed process leaves
 /// what it did.
 /// </summary>
 sealed class LoopTrace
@@ -18,6 +18,7 @@ sealed class LoopTrace
     StreamWriter? m_writer;
     readonly double m_start = NativeClock.Now();
     string m_woke = "start";
+    int m_wakes;
 
     LoopTrace(string path) => m_path = path;
 
@@ -28,7 +29,11 @@ sealed class LoopTrace
         return string.IsNullOrEmpty(path) ? null : new LoopTrace(path.Replace("%p", Environment.ProcessId.ToString()));
     }
 
-    public void Woke(string why) => m_woke = why;
+    public void Woke(string why)
+    {
+        m_woke = why;
+        m_wakes++;
+    }
 
     /// <summary>A turn: the events it took (by kind) and the box drawn again, empty when nothing was drawn.</summary>
     public void Turn(List<WindowEvent>? events, PixelBox? drawn)
@@ -52,7 +57,9 @@ sealed class LoopTrace
             }
         if (n == 0) m_lines.Append('-');
         m_lines.Append(" drawn:").Append(drawn is { IsEmpty: false } box ? $"{box.x0},{box.y0},{box.x1},{box.y1}" : "-");
+        m_lines.Append(" wakes:").Append(m_wakes);
         m_woke = "none";
+        m_wakes = 0;
         Write();
     }
 

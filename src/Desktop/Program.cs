@@ -32,6 +32,13 @@ public static class Program
             return 1;
         }
 
+        using var folderLock = DataFolderLock.TryAcquire(dataDir);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"Solitaire is {DataFolderLock.InUseMessage} ({dataDir}); close the other window, or start this one with --data-dir DIR.");
+            return DataFolderLock.InUseExitCode;
+        }
+
         string? noDisplay = DisplayProbe.Problem();
         if (noDisplay != null)
         {
@@ -39,6 +46,8 @@ public static class Program
             return 1;
         }
 
+        Framework.Core.Engine.forceDebug = options.Debug;
+        XConnectionLoss.Install();
         using var signals = new ShutdownSignals();
         var host = new DesktopHost(options, dataDir, signals);
         try

@@ -108,12 +108,14 @@ sealed class SceneRenderer : IDisposable
     List<DrawCommand> m_shown = new();
     RenderTexture2D m_target;
     // The size the kept picture was made for; the scene's height, which world rectangles are flipped by.
-    int m_width, m_height, m_flipHeight;
+    int m_width, m_height, m_flipWidth, m_flipHeight;
     bool m_targetValid, m_targetFailed;
     long m_texturesSeen = -1, m_fontsSeen = -1;
     bool m_scissor;
     PixelBox m_scissorBox;
-    PixelBox m_unshown = PixelBox.Empty;
+    readonly CommandDiff m_diff = new();
+    readonly DamageRegion m_damage = new();
+    readonly DamageRegion m_unshown = new();
     int m_settleFrames;
 
     public SceneRenderer(TextureCache textures, FontLibrary fonts, TextRenderer text)
@@ -134,8 +136,11 @@ sealed class SceneRenderer : IDisposable
     /// <summary>Number of graphics drawn in the last frame.</summary>
     public int LastDrawCount { get; private set; }
 
-    /// <summary>The box drawn again in the last frame (framebuffer pixels, top-left origin); empty when nothing changed.</summary>
+    /// <summary>The box around what was drawn again in the last frame (framebuffer pixels, top-left origin); empty when nothing changed.</summary>
     public PixelBox LastDamage { get; private set; }
+
+    /// <summary>The boxes drawn again in the last frame.</summary>
+    public IReadOnlyList<PixelBox> LastDamageBoxes => m_damage.Boxes;
 
     /// <summary>Share of the window drawn again in the last frame (0 when nothing changed).</summary>
     public float LastDamageShare { get; private set; }
@@ -151,21 +156,23 @@ sealed class SceneRenderer : IDisposable
     /// </summary>
     public bool Render(int width, int height, bool full, Action? overlay)
     {
-        Collect(height);
+        Collect(width, height);
         full |= EnsureTarget(width, height) || m_settleFrames > 0;
         // A texture unloaded, remade or given mipmaps may leave commands equal while their pixels are not.
         if (m_textures.Generation != m_texturesSeen || m_fonts.Generation != m_fontsSeen) full = true;
         full |= s_fullRedraw;
         var whole = new PixelBox(0, 0, width, height);
-        var damage = full ? whole : Damage().Intersect(whole);
-        if (damage.Area > FullShare * whole.Area) damage = whole;
+        m_damage.Clear();
+        if (full || !m_diff.Diff(m_shown, m_commands, m_damage)) m_damage.Set(whole);
+        m_damage.Intersect(whole);
+        if (m_damage.Area > FullShare * whole.Area) m_damage.Set(whole);
         (m_shown, m_commands) = (m_commands, m_shown);
         m_texturesSeen = m_textures.Generation;
         m_fontsSeen = m_fonts.Generation;
-        LastDamageShare = (float)damage.Area / Math.Max(1, whole.Area);
-        LastDamage = damage;
-        if (damage.IsEmpty) return false;
-        m_unshown = m_unshown.Union(damage);
+        LastDamageShare = (float)m_damage.Area / Math.Max(1, whole.Area);
+        LastDamage = m_damage.Bounds;
+        if (m_damage.IsEmpty) return false;
+        m_unshown.Add(m_damage);
 
         Rlgl.DrawRenderBatchActive();
         if (m_targetValid) Rlgl.EnableFramebuffer(m_target.Id);
@@ -173,12 +180,16 @@ sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         m_scissor = false;
-        SetScissor(damage);
-        Raylib.ClearBackground(ClearColor);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raster(damage);
-        SetScissor(damage);
-        overlay?.Invoke();
+        foreach (var box in m_damage.Boxes)
+        {
+            // Setting the scissor flushes what was batched for the box before, so the clear is in order.
+            SetScissor(box);
+            Raylib.ClearBackground(ClearColor);
+            Raster(box);
+            SetScissor(box);
+            overlay?.Invoke();
+        }
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
         Rlgl.DisableScissorTest();
@@ -209,12 +220,18 @@ sealed class SceneRenderer : IDisposable
         }
         else
         {
-            var box = whole || m_unshown.IsEmpty ? new PixelBox(0, 0, width, height) : m_unshown.Intersect(new PixelBox(0, 0, width, height));
-            // Refused: the buffer has not followed the window; swaps bring it along.
-            if (!m_windowCopy.Copy(box.x0, height - box.y1, box.x1 - box.x0, box.y1 - box.y0))
+            var window = new PixelBox(0, 0, width, height);
+            if (whole || m_unshown.IsEmpty) m_unshown.Set(window);
+            else m_unshown.Intersect(window);
+            foreach (var box in m_unshown.Boxes)
+            {
+                // Refused: the buffer has not followed the window; swaps bring it along.
+                if (m_windowCopy.Copy(box.x0, height - box.y1, box.x1 - box.x0, box.y1 - box.y0)) continue;
                 m_settleFrames = ResizeSettleFrames;
+                break;
+            }
         }
-        m_unshown = PixelBox.Empty;
+        m_unshown.Clear();
     }
 
     /// <summary>
@@ -248,8 +265,9 @@ sealed class SceneRenderer : IDisposable
 
     // ---- the scene as commands ----
 
-    void Collect(int framebufferHeight)
+    void Collect(int framebufferWidth, int framebufferHeight)
     {
+        m_flipWidth = framebufferWidth;
         m_flipHeight = framebufferHeight;
         m_commands.Clear();
         UIHierarchy.CollectDrawList(m_items);
@@ -310,21 +328,58 @@ sealed class SceneRenderer : IDisposable
             if (q.source.width > 0) scale = Math.Max(scale, q.destination.width / q.source.width);
             if (q.source.height > 0) scale = Math.Max(scale, q.destination.height / q.source.height);
         }
-        var cached = m_textures.Get(sprite, scale);
+        var cached = m_textures.Get(sprite, scale, Shows(sprite));
         if (cached == null) return;
         var texture = cached.texture;
-        // Sprite rectangles are in the picture's pixels with y up; the texture may be stored smaller.
-        float kx = sprite.width > 0 ? (float)texture.Width / sprite.width : 1f;
-        float ky = sprite.height > 0 ? (float)texture.Height / sprite.height : 1f;
+        // Sprite rectangles are in the picture's pixels with y up; the texture may hold a part of the
+        // picture (its crop, top-left origin), stored smaller.
+        var crop = cached.crop;
+        float kx = crop.width > 0 ? (float)texture.Width / crop.width : 1f;
+        float ky = crop.height > 0 ? (float)texture.Height / crop.height : 1f;
         float pictureHeight = sprite.height > 0 ? sprite.height : texture.Height;
         command.texture = texture;
         foreach (var q in m_quads)
         {
             var s = q.source;
-            command.source = new Rectangle(s.x * kx, (pictureHeight - s.y - s.height) * ky, s.width * kx, s.height * ky);
+            command.source = new Rectangle((s.x - crop.x0) * kx, (pictureHeight - s.y - s.height - crop.y0) * ky, s.width * kx, s.height * ky);
             command.dest = ToScreen(q.destination);
             m_commands.Add(command);
         }
+    }
+
+    /// <summary>
+    /// The part of the picture that can be seen (picture pixels, top-left origin) when it is drawn
+    /// past the window's edges; null when it lies within the window.
+    /// </summary>
+    PictureBox? Shows(Sprite sprite)
+    {
+        float w = m_flipWidth, h = m_flipHeight;
+        PictureBox? seen = null;
+        bool outside = false;
+        foreach (var q in m_quads)
+        {
+            var d = q.destination;
+            if (d.width <= 0 || d.height <= 0) continue;
+            if (d.x >= -1 && d.y >= -1 && d.x + d.width <= w + 1 && d.y + d.height <= h + 1)
+            {
+                seen = seen?.Union(Part(q.source)) ?? Part(q.source);
+                continue;
+            }
+            outside = true;
+            float vx0 = Math.Max(d.x, 0), vy0 = Math.Max(d.y, 0), vx1 = Math.Min(d.x + d.width, w), vy1 = Math.Min(d.y + d.height, h);
+            if (vx1 <= vx0 || vy1 <= vy0) continue;
+            var s = q.source;
+            // World and sprite rectangles are both y up; the part is turned to the picture's top-left origin.
+            float sx0 = s.x + (vx0 - d.x) / d.width * s.width, sx1 = s.x + (vx1 - d.x) / d.width * s.width;
+            float sy0 = s.y + (vy0 - d.y) / d.height * s.height, sy1 = s.y + (vy1 - d.y) / d.height * s.height;
+            var part = new PictureBox((int)MathF.Floor(sx0), (int)MathF.Floor(sprite.height - sy1), (int)MathF.Ceiling(sx1), (int)MathF.Ceiling(sprite.height - sy0));
+            seen = seen?.Union(part) ?? part;
+        }
+        if (!outside || seen is not { } box) return null;
+        return new PictureBox(Math.Max(0, box.x0), Math.Max(0, box.y0), Math.Min(sprite.width, box.x1), Math.Min(sprite.height, box.y1));
+
+        PictureBox Part(Rect s) => new((int)MathF.Floor(s.x), (int)MathF.Floor(sprite.height - s.y - s.height),
+            (int)MathF.Ceiling(s.x + s.width), (int)MathF.Ceiling(sprite.height - s.y));
     }
 
     void AddText(Text text, in DrawItem item)
@@ -343,24 +398,6 @@ sealed class SceneRenderer : IDisposable
             (byte)MathF.Round(Math.Clamp(c.g, 0f, 1f) * a * 255f),
             (byte)MathF.Round(Math.Clamp(c.b, 0f, 1f) * a * 255f),
             (byte)MathF.Round(a * 255f));
-    }
-
-    /// <summary>
-    /// The box around every command that differs from the one shown at its place, both old and new.
-    /// Pixels outside it are covered by the same commands in the same order as before, so they stay.
-    /// </summary>
-    PixelBox Damage()
-    {
-        var damage = PixelBox.Empty;
-        int n = Math.Max(m_commands.Count, m_shown.Count);
-        for (int i = 0; i < n; i++)
-        {
-            if (i >= m_commands.Count) damage = damage.Union(m_shown[i].Bounds());
-            else if (i >= m_shown.Count) damage = damage.Union(m_commands[i].Bounds());
-            else if (!m_commands[i].SameAs(m_shown[i]))
-                damage = damage.Union(m_commands[i].Bounds()).Union(m_shown[i].Bounds());
-        }
-        return damage;
     }
 
     // ---- drawing ----

@@ -3,9 +3,10 @@ using System.Runtime.InteropServices;
 namespace Desktop;
 
 /// <summary>
-/// Turns SIGINT and SIGTERM into a request the frame loop picks up, so the game is paused
-/// (and saves) and quits on its own thread. A second signal while the first is still being
-/// handled falls through to the default action, so a hung shutdown can still be interrupted.
+/// Turns SIGINT, SIGTERM and SIGHUP (a closed terminal, a logout) into a request the frame loop
+/// picks up, so the game is paused (and saves) and quits on its own thread. A second signal while
+/// the first is still being handled falls through to the default action, so a hung shutdown can
+/// still be interrupted.
 /// </summary>
 public sealed class ShutdownSignals : IDisposable
 {
@@ -19,6 +20,7 @@ public sealed class ShutdownSignals : IDisposable
         [
             PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal),
         ];
     }
 
@@ -32,6 +34,7 @@ public sealed class ShutdownSignals : IDisposable
     {
         (int)PosixSignal.SIGINT => "SIGINT",
         (int)PosixSignal.SIGTERM => "SIGTERM",
+        (int)PosixSignal.SIGHUP => "SIGHUP",
         _ => "signal",
     };
 

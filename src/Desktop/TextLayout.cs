@@ -1,3 +1,5 @@
+using Platform.UI;
+
 namespace Desktop;
 
 /// <summary>One laid-out line: a range of code points and its width without trailing spaces.</summary>
@@ -54,7 +56,11 @@ public static class TextLayout
                 width += a;
                 continue;
             }
-            if (IsIdeograph(c) && i > start && !IsSpace(cps[i - 1])) { breakAt = i; widthAtBreak = TrimmedWidth(cps, start, i, width, advance); }
+            if (IsIdeograph(c) && i > start && !IsSpace(cps[i - 1]) && LineBreakRules.MayBreakBetween(cps[i - 1], c))
+            {
+                breakAt = i;
+                widthAtBreak = TrimmedWidth(cps, start, i, width, advance);
+            }
             if (width + a > wrapWidth && i > start)
             {
                 int cut = breakAt > start ? breakAt : i;
@@ -66,7 +72,7 @@ public static class TextLayout
                 width = 0;
                 for (int k = start; k < i; k++) width += advance(cps[k]);
                 breakAt = -1;
-                if (IsIdeograph(c) && i > start) { breakAt = i; widthAtBreak = width; }
+                if (IsIdeograph(c) && i > start && LineBreakRules.MayBreakBetween(cps[i - 1], c)) { breakAt = i; widthAtBreak = width; }
             }
             width += a;
         }

@@ -18,14 +18,20 @@ sealed class CachedTexture
     public float wanted;
 
     public bool mipmapped;
+
+    /// <summary>The part of the picture the texture holds (picture pixels, top-left origin).</summary>
+    public PictureBox crop;
 }
 
 /// <summary>
 /// One texture per sprite address. A picture is stored only about as large as it is drawn (cards
-/// are drawn at a third of their size in a portrait window, the table at two thirds) and made
-/// again from its bytes if it is later drawn larger, say after the window grew. Pictures are
-/// premultiplied on load so filtered and blended edges stay clean, and get mipmaps once something
-/// draws them much smaller than stored. Textures no sprite has drawn for a while are released.
+/// are drawn at a third of their size in a portrait window), and one drawn larger than the window
+/// (the table) only as far as the window shows it; it is made again from its file if it is later
+/// drawn larger or more of it shows, say after the window grew. Pictures are premultiplied on load
+/// so filtered and blended edges stay clean, and get mipmaps once something draws them much smaller
+/// than stored. Once a picture is on the GPU neither its decoded pixels nor, where it has a file,
+/// its encoded bytes are kept. Textures no sprite has drawn for a while (those of a style no longer
+/// in use) are released.
 /// </summary>
 sealed unsafe class TextureCache : IDisposable
 {
@@ -68,24 +74,29 @@ sealed unsafe class TextureCache : IDisposable
     public static float LevelFor(float scale) =>
         float.IsNaN(scale) ? 1f : Math.Clamp(MathF.Ceiling(scale * 8f - 0.01f) / 8f, SmallestLevel, 1f);
 
-    /// <summary>The texture of a sprite drawn at <paramref name="scale"/> of the picture's size; null when it can not be drawn.</summary>
-    public CachedTexture? Get(Sprite sprite, float scale)
+    /// <summary>
+    /// The texture of a sprite drawn at <paramref name="scale"/> of the picture's size, of which
+    /// <paramref name="shows"/> can be seen (null: all of it); null when it can not be drawn.
+    /// </summary>
+    public CachedTexture? Get(Sprite sprite, float scale, PictureBox? shows = null)
     {
         float need = LevelFor(scale);
+        var whole = new PictureBox(0, 0, Math.Max(1, sprite.width), Math.Max(1, sprite.height));
+        var part = shows is { } p ? Widen(p, whole) : whole;
         if (!m_textures.TryGetValue(sprite.address, out var entry))
         {
-            entry = Load(sprite, need);
+            entry = Load(sprite, need, part);
             m_textures[sprite.address] = entry;
         }
-        else if (entry.valid && need > entry.level && m_reloadsThisFrame > 0)
+        else if (entry.valid && (need > entry.level || !entry.crop.Contains(part)) && m_reloadsThisFrame > 0)
         {
             ReloadDeferred = true;
         }
-        else if (entry.valid && need > entry.level)
+        else if (entry.valid && (need > entry.level || !entry.crop.Contains(part)))
         {
-            // Drawn larger than stored: make it again at the larger level (one per frame, to spread the work).
+            // Drawn larger than stored, or more of it shows: make it again (one per frame, to spread the work).
             m_reloadsThisFrame++;
-            var larger = Load(sprite, Math.Max(need, entry.wanted));
+            var larger = Load(sprite, Math.Max(need, entry.wanted), entry.crop.Union(part));
             if (larger.valid)
             {
                 Raylib.UnloadTexture(entry.texture);
@@ -106,7 +117,16 @@ sealed unsafe class TextureCache : IDisposable
         return entry.valid ? entry : null;
     }
 
-    CachedTexture Load(Sprite sprite, float level)
+    /// <summary>A seen part with a little room around it, so a window grown a little needs no new texture.</summary>
+    static PictureBox Widen(PictureBox p, PictureBox whole)
+    {
+        int mx = Math.Max(2, whole.width / 32), my = Math.Max(2, whole.height / 32);
+        var w = new PictureBox(Math.Max(0, p.x0 - mx), Math.Max(0, p.y0 - my), Math.Min(whole.x1, p.x1 + mx), Math.Min(whole.y1, p.y1 + my));
+        // Most of it shows: keep it whole.
+        return (long)w.width * w.height > 0.8 * whole.width * whole.height || w.IsEmpty ? whole : w;
+    }
+
+    CachedTexture Load(Sprite sprite, float level, PictureBox crop)
     {
         byte[]? data = sprite.data;
         try
@@ -118,10 +138,13 @@ sealed unsafe class TextureCache : IDisposable
         {
             Report(sprite.address, e.Message);
         }
-        return FromBytes(sprite.address, data, level);
+        var entry = FromBytes(sprite.address, data, level, crop);
+        // The texture is made: the file has the bytes should they be needed again.
+        if (entry.valid && sprite.data != null && sprite.filePath != null && File.Exists(sprite.filePath)) sprite.data = null;
+        return entry;
     }
 
-    CachedTexture FromBytes(string address, byte[]? data, float level)
+    CachedTexture FromBytes(string address, byte[]? data, float level, PictureBox crop)
     {
         var entry = new CachedTexture { level = level };
         if (data == null || data.Length == 0)
@@ -129,21 +152,34 @@ sealed unsafe class TextureCache : IDisposable
             Report(address, "no picture data");
             return entry;
         }
-        Image image;
-        fixed (byte* bytes = data)
-        fixed (byte* type = ".png\0"u8)
-            image = Raylib.LoadImageFromMemory((sbyte*)type, bytes, data.Length);
+        Image image = default;
+        if (PngPicture.TryReadSize(data, out int pw, out int ph, out _))
+        {
+            if (crop.x1 > pw || crop.y1 > ph) crop = new PictureBox(0, 0, pw, ph);
+            byte* pixels = PngPicture.Decode(data, crop);
+            if (pixels != null)
+                image = new Image { Data = pixels, Width = crop.width, Height = crop.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        bool premultiplied = image.Data != null;
         if (image.Data == null)
         {
-            Report(address, "not a readable PNG picture");
-            return entry;
+            fixed (byte* bytes = data)
+            fixed (byte* type = ".png\0"u8)
+                image = Raylib.LoadImageFromMemory((sbyte*)type, bytes, data.Length);
+            if (image.Data == null)
+            {
+                Report(address, "not a readable PNG picture");
+                return entry;
+            }
+            crop = new PictureBox(0, 0, image.Width, image.Height);
         }
+        entry.crop = crop;
         if (level < 1f)
         {
             int w = Math.Max(1, (int)MathF.Ceiling(image.Width * level)), h = Math.Max(1, (int)MathF.Ceiling(image.Height * level));
             Raylib.ImageResize(&image, w, h);
         }
-        if (HasAlpha(image.Format)) Raylib.ImageAlphaPremultiply(&image);
+        if (!premultiplied && HasAlpha(image.Format)) Raylib.ImageAlphaPremultiply(&image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (texture.Id == 0)

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Desktop.Xlib;
 
 namespace Desktop;
 
@@ -9,9 +10,8 @@ namespace Desktop;
 /// texture costs every frame. Elsewhere (a GPU, no such extension) the picture is kept in a texture.
 /// SOLITAIRE_PICTURE=texture forces the texture, SOLITAIRE_PICTURE=window this way where it exists.
 /// </summary>
-sealed unsafe partial class WindowCopy
+sealed unsafe class WindowCopy
 {
-    const string LibGL = "libGL.so.1";
     const uint GL_RENDERER = 0x1F01;
 
     readonly IntPtr m_display;
@@ -82,26 +82,4 @@ sealed unsafe partial class WindowCopy
         s_errors++;
         return 0;
     }
-
-    [LibraryImport(LibGL)]
-    private static partial byte* glGetString(uint name);
-
-    [LibraryImport(LibGL)]
-    private static partial IntPtr glXGetCurrentDisplay();
-
-
-    [LibraryImport(LibGL)]
-    private static partial nuint glXGetCurrentDrawable();
-
-    [LibraryImport(LibGL)]
-    private static partial IntPtr glXQueryExtensionsString(IntPtr display, int screen);
-
-    [LibraryImport(LibGL, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial void* glXGetProcAddressARB(string name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XDefaultScreen(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial delegate* unmanaged<IntPtr, IntPtr, int> XSetErrorHandler(delegate* unmanaged<IntPtr, IntPtr, int> handler);
 }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Desktop.Xlib;
 
 namespace Desktop;
 
@@ -25,12 +26,10 @@ readonly record struct WindowEvent(int type, int x, int y, uint state, uint deta
 /// connection's socket is what the loop sleeps on. Null from <see cref="Open"/> where the window is not
 /// on X (then raylib's polled state is all there is).
 /// </summary>
-sealed unsafe partial class WindowEvents
+sealed unsafe class WindowEvents
 {
-    const string LibX11 = "libX11.so.6";
-    const string LibGL = "libGL.so.1";
     const int FirstCoreEvent = 2, LastCoreEvent = 34;
-    const int QueuedAlready = 0, QueuedAfterReading = 1;
+    const int QueuedAlready = 0;
 
     static readonly object s_lock = new();
     static readonly List<WindowEvent> s_events = new();
@@ -105,15 +104,21 @@ sealed unsafe partial class WindowEvents
     }
 
     /// <summary>
-    /// Reads what the server has sent so far, from the socket and from what the connection has already
-    /// buffered, without handling it (the toolkit does that at its next poll), and tells whether anything
-    /// came that must be handled at once.
+    /// Reads everything the server has sent so far off the socket into the connection's queue, without
+    /// handling it (the toolkit does that at its next poll), and tells whether anything came that must be
+    /// handled at once. XEventsQueued reads nothing while the queue holds events, which would leave the
+    /// socket readable and the loop spinning on it; a search of the queue that never matches reads on.
     /// </summary>
     public bool ReadUrgent()
     {
-        XEventsQueued(m_display, QueuedAfterReading);
+        var scratch = stackalloc nint[24];
+        XCheckIfEvent(m_display, scratch, &NeverMatches, IntPtr.Zero);
         lock (s_lock) return s_urgent;
     }
+
+    // Runs inside Xlib with the display locked, for each queued event.
+    [UnmanagedCallersOnly]
+    static int NeverMatches(IntPtr display, void* ev, IntPtr arg) => 0;
 
     /// <summary>True when events have been read off the socket but not yet handled: sleeping on the socket would miss them.</summary>
     public bool HasUnhandled()
@@ -165,29 +170,4 @@ sealed unsafe partial class WindowEvents
         public uint state;
         public uint detail;
     }
-
-    [LibraryImport(LibGL)]
-    private static partial IntPtr glXGetCurrentDisplay();
-
-    [LibraryImport(LibX11)]
-    private static partial delegate* unmanaged<IntPtr, void*, void*, int> XESetWireToEvent(
-        IntPtr display, int eventNumber, delegate* unmanaged<IntPtr, void*, void*, int> proc);
-
-    [LibraryImport(LibX11)]
-    private static partial int XConnectionNumber(IntPtr display);
-
-    [LibraryImport(LibX11)]
-    private static partial int XEventsQueued(IntPtr display, int mode);
-
-    [LibraryImport(LibX11)]
-    private static partial int XFlush(IntPtr display);
-
-    [LibraryImport(LibX11)]
-    private static partial void XLockDisplay(IntPtr display);
-
-    [LibraryImport(LibX11)]
-    private static partial void XUnlockDisplay(IntPtr display);
-
-    [LibraryImport(LibX11)]
-    private static partial nuint XLookupKeysym(void* keyEvent, int index);
 }

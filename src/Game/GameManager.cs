@@ -1,5 +1,6 @@
 using Framework.Core.UI;
 using Game.Config;
+using Game.Data;
 using Game.Framework;
 using Game.Framework.UI;
 using Platform.Core;
@@ -20,6 +21,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         GameConfigs.Register();
         UIAudioClipPlayer.onAudioPlayEvent += OnUIAudioPlay;
         UIAudioClipPlayer.onAudioLoadEvent += OnUIAudioLoad;
+        StorageNotice.Watch();
     }
 
     public void StartGame()
@@ -44,5 +46,6 @@ public sealed class GameManager : MonoSingleton<GameManager>
         Log.Info("GameManager Destroy.");
         UIAudioClipPlayer.onAudioPlayEvent -= OnUIAudioPlay;
         UIAudioClipPlayer.onAudioLoadEvent -= OnUIAudioLoad;
+        StorageNotice.Stop();
     }
 }

@@ -24,7 +24,7 @@ public sealed class DailyWindowTests : IDisposable
     }
 
     /// <summary>Polls the layout dump until an element at <paramref name="path"/> is there and has not moved for a few polls.</summary>
-    static Element WaitForStill(GameProcess game, string path, double seconds = 20)
+    internal static Element WaitForStill(GameProcess game, string path, double seconds = 20)
     {
         var sw = Stopwatch.StartNew();
         Element? last = null;
@@ -41,7 +41,7 @@ public sealed class DailyWindowTests : IDisposable
     }
 
     /// <summary>A tap: press and release with nothing between them.</summary>
-    static void Tap(GameProcess game, (int x, int y) at)
+    internal static void Tap(GameProcess game, (int x, int y) at)
     {
         string window = game.WindowId().ToString();
         game.XDoTool("mousemove", "--window", window, at.x.ToString(), at.y.ToString());
@@ -56,7 +56,7 @@ public sealed class DailyWindowTests : IDisposable
     /// Taps the element at <paramref name="path"/> until <paramref name="done"/> holds for the dump: the table
     /// takes no touches while it deals, so a tap then is simply made again.
     /// </summary>
-    static void TapUntil(GameProcess game, string path, Func<List<Element>, bool> done, double seconds = 30)
+    internal static void TapUntil(GameProcess game, string path, Func<List<Element>, bool> done, double seconds = 30)
     {
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < seconds)
@@ -72,7 +72,27 @@ public sealed class DailyWindowTests : IDisposable
         throw new Xunit.Sdk.XunitException($"tapping {path} did not lead on in {seconds} s; output:\n{game.Transcript}");
     }
 
-    static bool Has(List<Element> dump, string path) => dump.Any(e => e.path == path);
+    internal static bool Has(List<Element> dump, string path) => dump.Any(e => e.path == path);
+
+    /// <summary>The play button of the row wholly in the middle of the view once the list has come to rest, and that row's date.</summary>
+    static (Element row, DateTime date) RowAtRest(GameProcess game, Element viewport)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < 10)
+        {
+            var first = LayoutDump.Read(game).Where(e => e.path.StartsWith(Rows)).ToList();
+            Thread.Sleep(300);
+            var second = LayoutDump.Read(game).Where(e => e.path.StartsWith(Rows)).ToList();
+            if (!first.SequenceEqual(second)) continue;
+            var play = second.Where(e => e.name == "BtnPlay" && e.y > viewport.y && e.y + e.h < viewport.y + viewport.h)
+                .OrderBy(e => Math.Abs(e.y + e.h / 2 - (viewport.y + viewport.h / 2))).Select(e => (Element?)e).FirstOrDefault();
+            if (play == null) continue;
+            string item = play.Value.path[..play.Value.path.LastIndexOf('/')];
+            string? date = second.FirstOrDefault(e => e.path == item + "/TextDate").text;
+            if (date != null) return (play.Value, DateTime.ParseExact(date, "ddd d MMM yyyy", CultureInfo.InvariantCulture));
+        }
+        throw new Xunit.Sdk.XunitException("no row at rest in the list; output:\n" + game.Transcript);
+    }
 
     static void OpenCalendar(GameProcess game)
     {
@@ -85,7 +105,10 @@ public sealed class DailyWindowTests : IDisposable
     [Fact]
     public void The_calendar_deals_todays_deal_and_the_past_deals_list_scrolls_and_deals_the_day_tapped()
     {
-        var game = m_game = new GameProcess(m_display.Name, ["--size", "540x960", "--seed", "5", "--layout-dump", "layout.json", "--quit-after", "90"]);
+        // English, whatever the machine's locale: the rows' dates are read back.
+        var english = new Dictionary<string, string?> { ["LANG"] = "en_US.UTF-8", ["LC_ALL"] = null, ["LC_MESSAGES"] = null };
+        var game = m_game = new GameProcess(m_display.Name, ["--size", "540x960", "--seed", "5", "--layout-dump", "layout.json", "--quit-after", "90"],
+            env: english);
 
         OpenCalendar(game);
         var before = DateTime.Now.Date;
@@ -97,35 +120,25 @@ public sealed class DailyWindowTests : IDisposable
         Tap(game, WaitForStill(game, Views + "DailyQuestView/Content/BtnList").centre);
         var viewport = WaitForStill(game, Views + "DailyListView/Content/Scroll View/Viewport");
 
-        // Two quick sweeps upwards: the press is followed at once by the moves.
+        // Quick sweeps upwards (the press followed at once by the moves) until the row at rest in the middle of
+        // the view is past the first week: how far one sweep flings the list depends on the machine's load.
         string window = game.WindowId().ToString();
-        for (int sweep = 0; sweep < 2; sweep++)
+        Element? row = null;
+        DateTime shown = today;
+        for (int sweep = 0; sweep < 8 && shown >= today.AddDays(-8); sweep++)
         {
             int x = viewport.centre.x, bottom = (int)(viewport.y + viewport.h - 20), top = (int)viewport.y + 20;
             game.XDoTool("mousemove", "--window", window, x.ToString(), bottom.ToString());
             game.XDoTool("mousedown", "1");
             for (int i = 1; i <= 6; i++) game.XDoTool("mousemove", "--window", window, x.ToString(), (bottom - (bottom - top) * i / 6).ToString());
             game.XDoTool("mouseup", "1");
+            (row, shown) = RowAtRest(game, viewport);
         }
-
-        // The row that lies wholly in the middle of the view, once the list has come to rest.
-        Element? row = null;
-        var sw = Stopwatch.StartNew();
-        while (row == null && sw.Elapsed.TotalSeconds < 10)
-        {
-            var first = LayoutDump.Read(game).Where(e => e.path.StartsWith(Rows) && e.name == "BtnPlay").ToList();
-            Thread.Sleep(300);
-            var second = LayoutDump.Read(game).Where(e => e.path.StartsWith(Rows) && e.name == "BtnPlay").ToList();
-            if (!first.SequenceEqual(second)) continue;
-            row = second.Where(e => e.y > viewport.y && e.y + e.h < viewport.y + viewport.h)
-                .OrderBy(e => Math.Abs(e.y + e.h / 2 - (viewport.y + viewport.h / 2))).Select(e => (Element?)e).FirstOrDefault();
-        }
-        Assert.True(row != null, "no row at rest in the list; output:\n" + game.Transcript);
+        Assert.True(shown < today.AddDays(-8), $"the list still shows {shown:yyyy-MM-dd} in its middle; output:\n{game.Transcript}");
         Tap(game, row!.Value.centre);
 
         var played = DailyDate(game.WaitForLine(l => l.StartsWith(DailyLine) && DailyDate(l) != today, 10));
-        // Two sweeps of the 8-row view take the list well past the first week.
-        Assert.True(played < today.AddDays(-8), $"the list dealt {played:yyyy-MM-dd}, expected a day well before {today:yyyy-MM-dd}");
+        Assert.Equal(shown, played);
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("[ERROR]") || l.StartsWith("[WARN"));
     }
 }

@@ -59,8 +59,12 @@ sealed class GameProcess : IDisposable
     public string? Display { get; }
     public int Id => m_process.Id;
 
+    /// <summary>
+    /// Starts the game. The tests read its information lines, so it runs with --debug unless
+    /// <paramref name="debug"/> says otherwise.
+    /// </summary>
     public GameProcess(string? display, IEnumerable<string> args, string? dataDir = null, IDictionary<string, string?>? env = null,
-                       string? executable = null)
+                       string? executable = null, bool debug = true)
     {
         WorkDir = Directory.CreateTempSubdirectory("solitaire-test-").FullName;
         DataDir = dataDir ?? Path.Combine(WorkDir, "data");
@@ -81,6 +85,7 @@ sealed class GameProcess : IDisposable
         else psi.FileName = exe;
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(DataDir);
+        if (debug) psi.ArgumentList.Add("--debug");
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
         // No sound card, on every machine: the game must say so once and run on silently.

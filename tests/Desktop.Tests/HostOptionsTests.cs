@@ -13,13 +13,14 @@ public sealed class HostOptionsTests
         Assert.Null(o.QuitAfter);
         Assert.Null(o.LayoutDumpFile);
         Assert.False(o.Update);
+        Assert.False(o.Debug);
     }
 
     [Fact]
     public void ReadsEveryOptionInBothSpellings()
     {
         var o = HostOptions.Parse(["--data-dir", "d", "--seed=-7", "--screenshot", "s.png", "--after=1.5",
-            "--quit-after", "3", "--size=1280x720", "--layout-dump", "l.json", "--update"]);
+            "--quit-after", "3", "--size=1280x720", "--layout-dump", "l.json", "--update", "--debug"]);
         Assert.Equal("d", o.DataDir);
         Assert.Equal(-7, o.Seed);
         Assert.Equal(("s.png", 1.5), (o.ScreenshotFile, o.ScreenshotAfter));
@@ -27,6 +28,7 @@ public sealed class HostOptionsTests
         Assert.Equal((1280, 720, true), (o.Width, o.Height, o.SizeGiven));
         Assert.Equal("l.json", o.LayoutDumpFile);
         Assert.True(o.Update);
+        Assert.True(o.Debug);
     }
 
     [Theory]

@@ -23,6 +23,10 @@ public sealed class TextLayoutTests
     // Ideographs break anywhere, without spaces.
     [InlineData("一张三张牌", 2, new[] { "一张", "三张", "牌" })]
     [InlineData("draw 三张", 6, new[] { "draw 三", "张" })]
+    // No line starts with a closing mark or ends with an opening one: the character before goes down with it.
+    [InlineData("一张，三张。", 2, new[] { "一", "张，", "三", "张。" })]
+    [InlineData("选择（一张）", 3, new[] { "选择", "（一", "张）" })]
+    [InlineData("确定要退出游戏吗？", 4, new[] { "确定要退", "出游戏", "吗？" })]
     // Spaces at a break are dropped from both lines.
     [InlineData("ab   cd", 3, new[] { "ab", "cd" })]
     public void BreaksLines(string text, float width, string[] expected) =>

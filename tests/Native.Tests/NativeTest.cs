@@ -26,6 +26,8 @@ public abstract class NativeTest : IDisposable
         Log.AddSink(log);
         Engine.findAssembly = _ => null;
         Engine.ownAssembly = typeof(NativeTest).Assembly;
+        // The tests read information lines, which the shipped settings leave out: they run as with the debug switch.
+        Engine.forceDebug = true;
         NativeLayer.client = new DesktopNativeClient();
         engine = new SceneObject("Engine").AddComponent<Engine>();
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -45,6 +47,7 @@ public abstract class NativeTest : IDisposable
         NativeLayer.client = new DesktopNativeClient();
         Engine.findAssembly = s_defaultFind;
         Engine.ownAssembly = s_defaultOwn;
+        Engine.forceDebug = false;
         host.Dispose();
     }
 

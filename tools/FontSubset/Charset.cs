@@ -53,7 +53,8 @@ public static class Charset
 
     /// <summary>
     /// Text assets and C# sources, in a fixed order. The font folder is left out: its own
-    /// character list and licence must not feed back into the next run.
+    /// character list and licence must not feed back into the next run. So are the configuration
+    /// tables, which nothing draws.
     /// </summary>
     private static IEnumerable<string> SourceFiles(string repoRoot, string assetsDir, string fontDir)
     {
@@ -61,7 +62,7 @@ public static class Charset
         if (Directory.Exists(assetsDir))
             files.AddRange(Directory.EnumerateFiles(assetsDir, "*", SearchOption.AllDirectories)
                 .Where(f => AssetTextExtensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
-                .Where(f => !IsUnder(f, fontDir)));
+                .Where(f => !IsUnder(f, fontDir) && !IsUnder(f, Path.Combine(assetsDir, "ConfigData"))));
         string src = Path.Combine(repoRoot, "src");
         if (Directory.Exists(src))
             files.AddRange(Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories)

@@ -104,7 +104,7 @@ static class DialogPrefabs
 
     public static El Toast()
     {
-        var root = Ui.ViewRoot("ToastView");
+        var root = Ui.ViewRoot("ToastView").FitsWindow();
         // Toasts draw above cards in flight (whose layers sort at 1) and never catch a touch.
         root.With("Canvas", ("overrideSorting", true), ("sortingOrder", 50));
         var item = root.Add("Toast").Centre(0, 0, 560, 96).Inactive();

@@ -32,7 +32,7 @@ static class Framework
         return s_classes.Contains(className);
     }
 
-    static readonly string[] s_sourceFolders = { "src/Framework", "src/Game", "src/Startup" };
+    static readonly string[] s_sourceFolders = { "src/Framework", "src/Game", "src/Startup", "src/Content" };
 
     // Only files under version control count, so a class someone is still writing does not leak into the views.
     // Outside a git checkout every source file counts.

@@ -70,13 +70,13 @@ static class PagePrefabs
         return d.Finish(height - Style.Pad - Style.RimWidth);
     }
 
-    // The height the window's layout gives the text at this width, with a little room for rounding.
+    // The height the window's layout gives the text at this width, in its longest language, with a little room for rounding.
     static float Height(ITextMeasurer m, string text, int size, bool bold, float width)
     {
         // The window wraps with the same font widths, in proportion at every scale; counting a hair narrower than
         // drawn keeps float rounding from ever needing a line more, without leaving a blank line under a paragraph
         // whose lines happen to run close to the edge.
-        int lines = TextBlock.CountLines(m, text, size, bold, width * 0.995f);
+        int lines = Localise.Variants(text).Max(t => TextBlock.CountLines(m, t, size, bold, width * 0.995f));
         return MathF.Ceiling(lines * m.LineHeight(size) + 2);
     }
 }

@@ -36,7 +36,7 @@ static class Preview
                 foreach (var (variant, scene) in Scenes(view.Name, w, h))
                 {
                     File.WriteAllText(Path.Combine(work, "assets", "Main.scene.json"), scene, new UTF8Encoding(false));
-                    string png = Path.Combine(outDir, $"prefab-{variant}-{w}x{h}.png");
+                    string png = Path.Combine(outDir, $"prefab-{variant}-{w}x{h}{(Language != null ? "-" + Language : "")}.png");
                     File.Delete(png);
                     string data = Path.Combine(work, "data");
                     int rc = Exec("xvfb-run", $"-a -s \"-screen 0 {w + 64}x{h + 64}x24\" dotnet \"{Path.Combine(work, "Solitaire.dll")}\" " +
@@ -153,19 +153,36 @@ static class Preview
         .Set("anchorMin", new System.Numerics.Vector2(0, 0)).Set("anchorMax", new System.Numerics.Vector2(1, 1))
         .Set("pivot", new System.Numerics.Vector2(0.5f, 0.5f)).Set("sizeDelta", new System.Numerics.Vector2(overhang, overhang));
 
-    // Leaves out components the platform alone does not know.
+    /// <summary>The language whose texts the previews show (a file of assets/I18n/Text); null shows the keys.</summary>
+    public static string? Language { get; set; }
+
+    // Leaves out components the platform alone does not know; a localised text shows its translation.
     static Obj Strip(Obj element)
     {
         var o = new Obj();
         foreach (var p in element)
         {
             if (p.Key == "components" && p.Value is List<object?> comps)
-                o.Set(p.Key, comps.Where(c => c is Obj co && Platform.Assets.ComponentRegistry.Find((string)co.First(k => k.Key == "type").Value!) != null).ToList());
+                o.Set(p.Key, Localised(comps).Where(c => c is Obj co && Platform.Assets.ComponentRegistry.Find((string)co.First(k => k.Key == "type").Value!) != null).ToList());
             else if (p.Key == "children" && p.Value is List<object?> kids)
                 o.Set(p.Key, kids.Select(k => (object?)Strip((Obj)k!)).ToList());
             else o.Set(p.Key, p.Value);
         }
         return o;
+    }
+
+    static List<object?> Localised(List<object?> comps)
+    {
+        static object? Prop(Obj c, string key) => c.FirstOrDefault(k => k.Key == key).Value;
+        var id = comps.OfType<Obj>().Where(c => Prop(c, "type") is "I18nText").Select(c => Prop(c, "id") as string).FirstOrDefault();
+        if (Language == null || id == null) return comps;
+        return comps.Select(c =>
+        {
+            if (c is not Obj text || Prop(text, "type") is not "Text") return c;
+            var copy = new Obj();
+            foreach (var kv in text) copy.Set(kv.Key, kv.Key == "text" ? Localise.In(Language, id) : kv.Value);
+            return (object?)copy;
+        }).ToList();
     }
 
     /// <summary>
@@ -175,6 +192,7 @@ static class Preview
     static El DealtTable(float margin, bool menuShown)
     {
         var view = GameViewPrefab.Build();
+        Localise.AddI18nTexts(view);
         view.Find("GameRoot/RootEnd").TopBand(GameViewPrefab.RowTop, Style.CardH, left: margin);
         view.Find("GameRoot/RootTemp").TopBand(GameViewPrefab.RowTop, Style.CardH, right: margin);
         view.Find("GameRoot/RootContent").TopBand(GameViewPrefab.ColumnsTop, Style.CardH, margin, margin);

@@ -4,9 +4,10 @@ namespace PrefabGen;
 
 /// <summary>
 /// Writes every view's prefab to ASSETS/Prefab/View/{name}.json (address "Prefab/View/{name}").
-/// Usage: PrefabGen ASSETS_DIR [--check] [--preview DIR [--size WxH]... [--only Name,...]]
+/// Usage: PrefabGen ASSETS_DIR [--check] [--preview DIR [--size WxH]... [--only Name,...] [--language NAME]]
 ///   --check     write nothing; fail when a committed prefab differs from what the generator makes
 ///   --preview   render each view with the game's window into DIR/prefab-{name}-{W}x{H}.png (needs a display)
+///   --language  show the previews' texts in that language (English, ChineseSimplified: a file of assets/I18n/Text)
 /// </summary>
 static class Program
 {
@@ -16,7 +17,7 @@ static class Program
     {
         if (args.Length < 1 || args[0].StartsWith("--", StringComparison.Ordinal))
         {
-            Console.Error.WriteLine("usage: PrefabGen ASSETS_DIR [--check] [--preview DIR [--size WxH]... [--only Name,...]]");
+            Console.Error.WriteLine("usage: PrefabGen ASSETS_DIR [--check] [--preview DIR [--size WxH]... [--only Name,...] [--language NAME]]");
             return 2;
         }
         string assets = Path.GetFullPath(args[0]);
@@ -35,6 +36,7 @@ static class Program
                     sizes.Add((int.Parse(p[0]), int.Parse(p[1])));
                     break;
                 case "--only" when i + 1 < args.Length: only = new HashSet<string>(args[++i].Split(',')); break;
+                case "--language" when i + 1 < args.Length: Preview.Language = args[++i]; break;
                 default:
                     Console.Error.WriteLine("unknown argument " + args[i]);
                     return 2;
@@ -107,7 +109,11 @@ static class Views
             CalendarPrefab.Build(),
             CalendarPrefab.List(),
         };
-        foreach (var v in views) AddClickSounds(v);
+        foreach (var v in views)
+        {
+            AddClickSounds(v);
+            Localise.AddI18nTexts(v);
+        }
         return views;
     }
 

@@ -109,6 +109,9 @@ static class Ui
         return root;
     }
 
+    /// <summary>A view root whose panel is drawn as large next to a wide window as next to the portrait one.</summary>
+    public static El FitsWindow(this El root) => Framework.Has("UIViewScaler") ? root.With("UIViewScaler") : root;
+
     public static El Image(this El e, string? sprite, Rgba? color = null, bool raycast = false, bool preserveAspect = false)
     {
         var c = e.Component("Image");
@@ -206,7 +209,9 @@ static class Ui
         float textW = Measure.MeasureWidth(label, fontSize, true);
         float s = icon != null ? MathF.Min(h * 0.5f, 52) : 0, gap = icon != null ? 12 : 0;
         float total = s + gap + textW;
-        if (total > w - 28) throw new InvalidOperationException($"{b.Path}: \"{label}\" does not fit a {w} wide button");
+        foreach (string text in Localise.Variants(label))
+            if (s + gap + Measure.MeasureWidth(text, fontSize, true) > w - 28)
+                throw new InvalidOperationException($"{b.Path}: \"{text}\" does not fit a {w} wide button");
         var ink = Style.ButtonInk(tone);
         if (icon != null) b.Add("Icon").Centre(-total / 2 + s / 2, lift, s, s).Image(Style.Icon(icon), ink == Style.White ? (Rgba?)null : ink);
         b.Add("Text").Centre(-total / 2 + s + gap + textW / 2, lift, textW + 8, h).Label(label, fontSize, ink, bold: true);
@@ -264,7 +269,7 @@ sealed class Dialog
     public Dialog(string viewName, string title, float w, bool closeUnderBackground = false)
     {
         m_closeUnderBackground = closeUnderBackground;
-        Root = Ui.ViewRoot(viewName);
+        Root = Ui.ViewRoot(viewName).FitsWindow();
         W = w;
         Background = Root.Add("ContentBg");
         Background.PanelFace();

@@ -7,6 +7,8 @@ namespace Game.Framework.UI;
 /// The fixed entrance and exit moves of whole views. Slides switch the view's touch input off while
 /// they run, so a second tap on a close button cannot start a second exit; hides put the view back
 /// where it rested, because the caller hides it on completion and the next show starts from there.
+/// A slide goes as far as the view is drawn high or wide, so a view drawn scaled (see
+/// <see cref="UIViewScaler"/>) still starts and ends just off the window's edge.
 /// </summary>
 public static class UITween
 {
@@ -18,11 +20,23 @@ public static class UITween
     /// <summary>Grows the view from nothing to full size with a slight overshoot; touches stay on.</summary>
     public static void ScaleIn(UIView view, Action? onComplete) => ScaleIn(view, ScaleDuration, onComplete);
 
+    /// <summary>
+    /// Grows the view from nothing to its resting size: scale 1, or for a view that fits itself to the window
+    /// the scale it fits at, followed through a resize while it grows.
+    /// </summary>
     public static void ScaleIn(UIView view, float duration, Action? onComplete)
     {
         var rt = view.rectElement;
-        rt.localScale = Vector3.Zero;
-        rt.DOScale(Vector3.One, duration).SetEase(Ease.OutBack).OnComplete(() => onComplete?.Invoke());
+        var scaler = rt.sceneObject.GetComponent<UIViewScaler>();
+        if (scaler == null)
+        {
+            rt.localScale = Vector3.Zero;
+            rt.DOScale(Vector3.One, duration).SetEase(Ease.OutBack).OnComplete(() => onComplete?.Invoke());
+            return;
+        }
+        scaler.zoom = 0f;
+        Tweens.To(() => scaler.zoom, z => scaler.zoom = z, 1f, duration).SetTarget(rt).SetEase(Ease.OutBack)
+            .OnComplete(() => onComplete?.Invoke());
     }
 
     // ---- top ----
@@ -32,14 +46,14 @@ public static class UITween
     public static Tween ShowFromTop(UIView view, Ease ease, Action? onComplete) => ShowFromTop(view, DefaultDuration, ease, onComplete);
 
     public static Tween ShowFromTop(UIView view, float duration, Ease ease, Action? onComplete) =>
-        SlideIn(view, vertical: true, view.rectElement.rect.height, duration, ease, onComplete);
+        SlideIn(view, vertical: true, DrawnSize(view).Y, duration, ease, onComplete);
 
     public static Tween HideToTop(UIView view, Action? onComplete) => HideToTop(view, DefaultDuration, Ease.InBack, onComplete);
 
     public static Tween HideToTop(UIView view, Ease ease, Action? onComplete) => HideToTop(view, DefaultDuration, ease, onComplete);
 
     public static Tween HideToTop(UIView view, float duration, Ease ease, Action? onComplete) =>
-        SlideOut(view, vertical: true, view.rectElement.rect.height, duration, ease, onComplete);
+        SlideOut(view, vertical: true, DrawnSize(view).Y, duration, ease, onComplete);
 
     // ---- right ----
 
@@ -48,14 +62,14 @@ public static class UITween
     public static Tween ShowFromRight(UIView view, Ease ease, Action? onComplete) => ShowFromRight(view, DefaultDuration, ease, onComplete);
 
     public static Tween ShowFromRight(UIView view, float duration, Ease ease, Action? onComplete) =>
-        SlideIn(view, vertical: false, view.rectElement.rect.width, duration, ease, onComplete);
+        SlideIn(view, vertical: false, DrawnSize(view).X, duration, ease, onComplete);
 
     public static Tween HideToRight(UIView view, Action? onComplete) => HideToRight(view, DefaultDuration, Ease.Linear, onComplete);
 
     public static Tween HideToRight(UIView view, Ease ease, Action? onComplete) => HideToRight(view, DefaultDuration, ease, onComplete);
 
     public static Tween HideToRight(UIView view, float duration, Ease ease, Action? onComplete) =>
-        SlideOut(view, vertical: false, view.rectElement.rect.width, duration, ease, onComplete);
+        SlideOut(view, vertical: false, DrawnSize(view).X, duration, ease, onComplete);
 
     // ---- left ----
 
@@ -64,16 +78,23 @@ public static class UITween
     public static Tween ShowFromLeft(UIView view, Ease ease, Action? onComplete) => ShowFromLeft(view, DefaultDuration, ease, onComplete);
 
     public static Tween ShowFromLeft(UIView view, float duration, Ease ease, Action? onComplete) =>
-        SlideIn(view, vertical: false, -view.rectElement.rect.width, duration, ease, onComplete);
+        SlideIn(view, vertical: false, -DrawnSize(view).X, duration, ease, onComplete);
 
     public static Tween HideToLeft(UIView view, Action? onComplete) => HideToLeft(view, DefaultDuration, Ease.Linear, onComplete);
 
     public static Tween HideToLeft(UIView view, Ease ease, Action? onComplete) => HideToLeft(view, DefaultDuration, ease, onComplete);
 
     public static Tween HideToLeft(UIView view, float duration, Ease ease, Action? onComplete) =>
-        SlideOut(view, vertical: false, -view.rectElement.rect.width, duration, ease, onComplete);
+        SlideOut(view, vertical: false, -DrawnSize(view).X, duration, ease, onComplete);
 
     // ---- shared ----
+
+    /// <summary>The view's rectangle as its parent sees it: its own size times its scale.</summary>
+    private static Vector2 DrawnSize(UIView view)
+    {
+        var rt = view.rectElement;
+        return rt.rect.size * new Vector2(MathF.Abs(rt.localScale.X), MathF.Abs(rt.localScale.Y));
+    }
 
     /// <summary>Places the view off its edge at once and moves the one coordinate back to 0.</summary>
     private static Tween SlideIn(UIView view, bool vertical, float offset, float duration, Ease ease, Action? onComplete)

@@ -9,7 +9,9 @@ namespace Game.Data;
 /// <summary>
 /// The record of the current game: deck order, score, steps, clock and draw mode, and, once saved, the
 /// thirteen piles and the undo journal. The saved game lives in the preference store under ten keys; the
-/// marker "KEY_GAME_INFO" says whether one exists. Loaded once, when the record is first used.
+/// marker "KEY_GAME_INFO" says whether one exists. Loaded once, when the record is first used: a step count,
+/// clock or draw mode out of range gives its default with a warning naming the key, and a saved game whose
+/// cards do not make a table is discarded.
 /// </summary>
 public class GameData : Singleton<GameData>
 {
@@ -40,6 +42,12 @@ public class GameData : Singleton<GameData>
     // A face-up tableau card is stored as its id plus this.
     public const int FRONT_OFFSET = 1000;
 
+    /// <summary>The longest clock a game can have (a hundred years, in ticks); a stored one beyond is damage.</summary>
+    public const long MAX_TIME = TimeSpan.TicksPerDay * 36525;
+
+    /// <summary>The largest step count and score (either sign) a saved game may hold, far from wrapping around.</summary>
+    public const int MAX_COUNT = 100_000_000;
+
     public const int END_COUNT = 4;
     public const int TEMP_COUNT = 2;
     public const int CONTENT_COUNT = 7;
@@ -69,13 +77,26 @@ public class GameData : Singleton<GameData>
     /// </summary>
     public void SaveGame()
     {
+        Prefs.Batch(WriteRecord());
+        Prefs.Save();
+    }
+
+    /// <summary>
+    /// The same transaction, written by the store's background writer: returns at once (a save after each
+    /// move must not hold up the frame), and a newer save queued before it is written replaces it.
+    /// </summary>
+    public void QueueSave() => Prefs.QueueBatch(WriteRecord());
+
+    // The texts are made first, so the transaction only sets them.
+    private Action WriteRecord()
+    {
         string timeText = time.ToString(CultureInfo.InvariantCulture);
         string deck = ListToString(shuffleCards);
         string end = GroupListToString(endCards);
         string temp = GroupListToString(tempCards);
         string content = GroupListToString(contentCards);
         string moves = string.Join(GroupSeparator, moveInfos);
-        Prefs.Batch(() =>
+        return () =>
         {
             Prefs.SetString(KEY_GAME_INFO, GameInfo);
             Prefs.SetInt(KEY_STEP, step);
@@ -87,8 +108,7 @@ public class GameData : Singleton<GameData>
             Prefs.SetString(KEY_TEMP_CARDS, temp);
             Prefs.SetString(KEY_CONTENT_CARDS, content);
             Prefs.SetString(KEY_MOVE_INFO, moves);
-        });
-        Prefs.Save();
+        };
     }
 
     /// <summary>Drops the marker; the other keys stay but mean nothing without it.</summary>
@@ -101,10 +121,14 @@ public class GameData : Singleton<GameData>
         try
         {
             step = Prefs.GetInt(KEY_STEP);
-            fault = ParseLong(Prefs.GetString(KEY_TIME), out time) ? null : KEY_TIME;
+            if (step is < 0 or > MAX_COUNT) step = Fallback(KEY_STEP, step, 0);
+            string timeText = Prefs.GetString(KEY_TIME);
+            if (!ParseLong(timeText, out time) || time > MAX_TIME) time = Fallback(KEY_TIME, timeText, 0L);
             gameMode = Prefs.GetInt(KEY_GAME_MODE);
+            if (gameMode != 0 && gameMode != 1) gameMode = Fallback(KEY_GAME_MODE, gameMode, 0);
             score = Prefs.GetInt(KEY_SCORE);
-            fault ??= TryStringToList(Prefs.GetString(KEY_SHUFFLE_CARDS), out shuffleCards) ? null : KEY_SHUFFLE_CARDS;
+            if (score is < -MAX_COUNT or > MAX_COUNT) score = Fallback(KEY_SCORE, score, 0);
+            fault = TryStringToList(Prefs.GetString(KEY_SHUFFLE_CARDS), out shuffleCards) ? null : KEY_SHUFFLE_CARDS;
             fault ??= TryStringToGroupList(Prefs.GetString(KEY_END_CARDS), out endCards) ? null : KEY_END_CARDS;
             fault ??= TryStringToGroupList(Prefs.GetString(KEY_TEMP_CARDS), out tempCards) ? null : KEY_TEMP_CARDS;
             fault ??= TryStringToGroupList(Prefs.GetString(KEY_CONTENT_CARDS), out contentCards) ? null : KEY_CONTENT_CARDS;
@@ -132,12 +156,16 @@ public class GameData : Singleton<GameData>
         moveInfos = new List<string>();
     }
 
+    // A value of the saved game out of range: the game is kept, with the default in its place.
+    private static T Fallback<T>(string key, object stored, T value)
+    {
+        Log.Warning("saved game: \"{0}\" holds {1}, which is out of range; {2} is used", key, stored, value);
+        return value;
+    }
+
     /// <summary>What is wrong with the loaded record, or null when it describes a playable table.</summary>
     private string? Check()
     {
-        if (step < 0) return "negative step count";
-        if (time < 0) return "negative time";
-        if (gameMode != 0 && gameMode != 1) return "unknown draw mode " + gameMode;
         if (!IsDeck(shuffleCards)) return "the deck order is not 52 distinct cards";
         if (endCards.Count != END_COUNT) return "expected 4 foundations, found " + endCards.Count;
         if (tempCards.Count != TEMP_COUNT) return "expected waste and stock, found " + tempCards.Count + " piles";

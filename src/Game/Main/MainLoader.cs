@@ -1,6 +1,8 @@
 using System.Collections;
+using Framework.Core;
 using Game.Framework;
 using Game.Framework.UI;
+using Platform.Assets;
 
 namespace Game;
 
@@ -18,6 +20,8 @@ public sealed class MainLoader : ModuleLoader
         yield return quit;
         m_ViewRequest = UIManager.instance.LoadViewAsync(GameViewName);
         yield return m_ViewRequest;
+        if (!UIManager.instance.IsViewLoaded(GameViewName))
+            StartFailure.ReportAsset(UIManager.instance.GetViewInfo(GameViewName)?.assetPath ?? GameViewName, (m_ViewRequest?.handle as AssetHandle)?.error);
     }
 
     public override void UnLoad()

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Content.Localisation;
 using Game.Framework;
 using Game.Framework.UI;
 using Platform.Core;
@@ -64,7 +65,7 @@ public partial class GameSystem
             return;
         }
 
-        ToastSystem.instance.Show(NoFreeCardText);
+        ToastSystem.instance.Show(I18n.GetValue(NoFreeCardText));
     }
 
     /// <summary>The next card of each suit's foundation (an ace where none lies yet), lowest rank first, suits in order within a rank.</summary>
@@ -216,7 +217,7 @@ public partial class GameSystem
         var shuffleCards = GetShuffleCards();
         if (shuffleCards.Count < 2)
         {
-            ToastSystem.instance.Show(NoShuffleText);
+            ToastSystem.instance.Show(I18n.GetValue(NoShuffleText));
             return;
         }
         m_promptMgr.ClearPrompt();

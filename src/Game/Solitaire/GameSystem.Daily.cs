@@ -1,3 +1,4 @@
+using Content.Localisation;
 using Game.Data;
 using Game.Event;
 using Platform.Core;
@@ -17,7 +18,7 @@ public partial class GameSystem
 
     /// <summary>The text shown as a daily deal starts.</summary>
     public static string DailyStartText(DateTime date) =>
-        "Daily Deal: " + date.ToString("MMMM d", System.Globalization.CultureInfo.CurrentCulture);
+        string.Format(I18n.GetValue("Daily Deal: {0}"), I18nDate.Format(date, "MMMM d"));
 
     private void OnDailyGameEvent(DailyGameEvent? e)
     {

@@ -30,7 +30,7 @@ public partial class GameSystem
     {
         var data = GameData.instance;
         int previousSteps = data.step;
-        if (!m_win && data.step > 0) UserData.instance.RecordAbandonedGame(data.time, data.step);
+        RecordAbandonedGame();
         AdManager.instance.ShowInterstitialBeforeDeal(
             NativeSettings.interstitialAdUnitId, previousSteps, UserData.instance.gameCount.value, () => OnGameStart(shuffler));
     }
@@ -45,6 +45,7 @@ public partial class GameSystem
         Reset();
         SetTouchable(false);
         m_win = false;
+        ResumeSaving();
 
         var data = GameData.instance;
         data.gameMode = SettingData.instance.gameMode.value;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content.Localisation;
 using Solitaire.Toast;
 using Platform.Core;
 using Platform.Tweening;
@@ -177,7 +178,7 @@ public partial class GameSystem
         if (CheckNoMoves())
         {
             Log.Info("NoMoves");
-            ToastSystem.instance.Show("No Moves");
+            ToastSystem.instance.Show(I18n.GetValue("No Moves"));
         }
     }
 
@@ -213,6 +214,7 @@ public partial class GameSystem
         foreach (var foundation in m_endCardGroup) MarkTopMovable(foundation);
         MarkTopMovable(waste);
         foreach (var card in stock) card.m_movable = false;
+        OnTableChanged();
     }
 
     private static void MarkTopMovable(List<Card> pile)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Content.Localisation;
 using Game.Framework;
 using Platform.Tweening;
 using Solitaire.Toast;
@@ -30,7 +31,7 @@ public partial class GameSystem
         var prompt = m_promptMgr.GetPrompt();
         if (prompt == null)
         {
-            ToastSystem.instance.Show(NoPromptsText);
+            ToastSystem.instance.Show(I18n.GetValue(NoPromptsText));
             return;
         }
         PromptMoveCards(prompt.card, prompt.pos, prompt.col);

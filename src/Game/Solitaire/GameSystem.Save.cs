@@ -2,33 +2,102 @@ using System.Numerics;
 using Game.Data;
 using Game.Event;
 using Platform.Core;
+using Platform.Storage;
 
 namespace Solitaire.Game;
 
-// The saved game: written when the application pauses or the player leaves, rebuilt at the next start.
+// The saved game: written after every change of the table (in the background), and, complete before they
+// return, when the application pauses or the player leaves; rebuilt at the next start.
 public partial class GameSystem
 {
-    /// <summary>Writes the table into the game record and the record into the store; a won game is not saved.</summary>
+    // Set while the game just counted as abandoned waits for the next deal: it must not be saved again,
+    // or a crash would bring it back to be counted a second time.
+    private bool m_gameLeft;
+
+    /// <summary>Writes the table into the game record and the record into the store, flushed; a won game is not saved.</summary>
     public void SaveGame()
     {
-        if (m_win || !m_loaded) return;
+        if (FillRecord(warn: true)) GameData.instance.SaveGame();
+    }
+
+    /// <summary>
+    /// The same save handed to the store's background writer: the frame goes on at once, and saves made
+    /// faster than the disk takes them merge into the newest.
+    /// </summary>
+    public void QueueSave()
+    {
+        if (FillRecord(warn: false)) GameData.instance.QueueSave();
+    }
+
+    /// <summary>Copies the piles and the journal into the record; false when there is no game to keep.</summary>
+    private bool FillRecord(bool warn)
+    {
+        if (m_win || !m_loaded || m_gameLeft) return false;
         int count = 0;
         foreach (var pile in m_endCardGroup.Concat(m_tempCardGroup).Concat(m_contentCardGroup)) count += pile.Count;
         if (count != m_cards.Count)
         {
             // Only between set-up and the first deal; there is no game to keep yet.
-            Log.Warning("SaveGame skipped: the piles hold {0} cards", count);
-            return;
+            if (warn) Log.Warning("SaveGame skipped: the piles hold {0} cards", count);
+            return false;
         }
 
         var data = GameData.instance;
-        data.endCards = m_endCardGroup.Select(pile => pile.Select(c => c.m_cardId).ToList()).ToList();
-        data.tempCards = m_tempCardGroup.Select(pile => pile.Select(c => c.m_cardId).ToList()).ToList();
-        data.contentCards = m_contentCardGroup
-            .Select(pile => pile.Select(c => c.isFront ? c.m_cardId + GameData.FRONT_OFFSET : c.m_cardId).ToList())
-            .ToList();
-        data.moveInfos = m_MoveMgr.GetAllMoveInfos().Select(m => m.ToString()).ToList();
-        data.SaveGame();
+        // The record's lists are refilled in place: this runs after every move.
+        Refill(data.endCards, m_endCardGroup, false);
+        Refill(data.tempCards, m_tempCardGroup, false);
+        Refill(data.contentCards, m_contentCardGroup, true);
+        data.moveInfos.Clear();
+        foreach (var move in m_MoveMgr.GetAllMoveInfos()) data.moveInfos.Add(move.ToString());
+        return true;
+    }
+
+    // Card ids pile by pile; face-up tableau cards as id + 1000 when asked.
+    private static void Refill(List<List<int>> into, List<List<Card>> piles, bool markFaceUp)
+    {
+        while (into.Count < piles.Count) into.Add(new List<int>());
+        if (into.Count > piles.Count) into.RemoveRange(piles.Count, into.Count - piles.Count);
+        for (int i = 0; i < piles.Count; i++)
+        {
+            var list = into[i];
+            list.Clear();
+            foreach (var c in piles[i]) list.Add(markFaceUp && c.isFront ? c.m_cardId + GameData.FRONT_OFFSET : c.m_cardId);
+        }
+    }
+
+    /// <summary>The table changed (a move, an undo, an aid, the end of a deal, a restore): the game is kept.</summary>
+    private void OnTableChanged() => QueueSave();
+
+    private void OnDrawModeChange(int mode) => QueueSave();
+
+    /// <summary>
+    /// The game is left for another deal: counted as abandoned when it is unfinished and has steps, and its
+    /// saved copy cleared in the same batch, so it is counted once whenever the process ends.
+    /// </summary>
+    private void RecordAbandonedGame()
+    {
+        var data = GameData.instance;
+        bool count = !m_win && data.step > 0;
+        Prefs.Batch(() =>
+        {
+            if (count) UserData.instance.RecordAbandonedGame(data.time, data.step);
+            data.ClearGame();
+        });
+        m_gameLeft = true;
+    }
+
+    /// <summary>A new deal starts: from here on the table is saved again.</summary>
+    private void ResumeSaving() => m_gameLeft = false;
+
+    /// <summary>The won game is counted and its saved copy cleared in one batch.</summary>
+    private void RecordWonGame()
+    {
+        var data = GameData.instance;
+        Prefs.Batch(() =>
+        {
+            UserData.instance.RecordWonGame(data.time, data.step);
+            data.ClearGame();
+        });
     }
 
     partial void OnAppPause() => SaveGame();

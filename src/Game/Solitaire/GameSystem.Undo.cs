@@ -1,3 +1,4 @@
+using Content.Localisation;
 using Solitaire.Toast;
 
 namespace Solitaire.Game;
@@ -17,7 +18,7 @@ public partial class GameSystem
         var info = m_MoveMgr.Dequeue();
         if (info == null)
         {
-            ToastSystem.instance.Show(NoRevokeText);
+            ToastSystem.instance.Show(I18n.GetValue(NoRevokeText));
             return;
         }
 

@@ -6,8 +6,8 @@ namespace Solitaire.Game;
 // Windows wider than 3:4: the table is drawn as large as the window's width and height allow.
 public partial class GameSystem
 {
-    /// <summary>Up to this width-to-height ratio the table keeps the layout of the portrait canvas.</summary>
-    public const float TALL_MAX_ASPECT = 0.75f;
+    /// <summary>Up to this width-to-height ratio the table keeps the layout of the portrait canvas (the dialogs share it).</summary>
+    public const float TALL_MAX_ASPECT = global::Game.Framework.UI.UIViewScaler.TALL_MAX_ASPECT;
 
     /// <summary>Distance between the centres of neighbouring columns on a wide window: a third of a card between them.</summary>
     public const float WIDE_COLUMN_PITCH = 128f;

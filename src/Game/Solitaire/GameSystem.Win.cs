@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Content.Localisation;
 using Game.Data;
 using Game.Framework;
 using Game.Framework.UI;
@@ -128,15 +129,13 @@ public partial class GameSystem
     public void OnWin()
     {
         if (m_win) return;
-        var data = GameData.instance;
-        UserData.instance.RecordWonGame(data.time, data.step);
+        RecordWonGame();
         MarkDailyDone();
         UpdateScore();
         m_win = true;
         SetTouchable(false);
         PlaySfx("win");
         StopClock();
-        data.ClearGame();
         UpdateScore();
         m_PlayWinCall = PlayWin;
         PostDelay(WIN_DELAY, m_PlayWinCall);
@@ -151,7 +150,7 @@ public partial class GameSystem
     /// <summary>The toast, then the win dialog; the table takes touches again (it stays won).</summary>
     public IEnumerator PlayWinCards()
     {
-        ToastSystem.instance.Show(DealSolvedText);
+        ToastSystem.instance.Show(I18n.GetValue(DealSolvedText));
         yield return new WaitForSeconds(WIN_VIEW_DELAY);
         UIManager.instance.Show(WinViewName, null);
         SetTouchable(true);

@@ -142,6 +142,7 @@ public partial class GameSystem : BaseObject
         settings.cardFont.onDataChange += OnCardFrontChange;
         settings.cardBg.onDataChange += OnCardBgChange;
         settings.deskBg.onDataChange += OnDeskBgChange;
+        settings.gameMode.onDataChange += OnDrawModeChange;
         settings.autoHint.onDataChange += OnAutoHintSettingChange;
         UserInfo.Instance.undoCount.OnDataChange += OnUndoCountChange;
 
@@ -176,6 +177,7 @@ public partial class GameSystem : BaseObject
             settings.cardFont.onDataChange -= OnCardFrontChange;
             settings.cardBg.onDataChange -= OnCardBgChange;
             settings.deskBg.onDataChange -= OnDeskBgChange;
+            settings.gameMode.onDataChange -= OnDrawModeChange;
             settings.autoHint.onDataChange -= OnAutoHintSettingChange;
         }
         DisarmAutoHint();

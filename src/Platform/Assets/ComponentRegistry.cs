@@ -20,6 +20,20 @@ public static class ComponentRegistry
     /// </summary>
     public static bool TryFind(string name, out Type? type, out string? error)
     {
+        if (Lookup(name, out type, out error)) return true;
+        // The type may live in an assembly no code has needed yet.
+        lock (s_lock)
+        {
+            if (s_searchedFiles) return false;
+            s_searchedFiles = true;
+        }
+        return ComponentAssemblies.LoadUnloaded() && Lookup(name, out type, out error);
+    }
+
+    private static bool s_searchedFiles;
+
+    private static bool Lookup(string name, out Type? type, out string? error)
+    {
         EnsureReady();
         lock (s_lock)
         {

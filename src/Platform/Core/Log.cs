@@ -7,7 +7,7 @@ public enum LogLevel
     Error,
 }
 
-/// <summary>Receives the log entries that pass the <see cref="Log.enabled"/> switch.</summary>
+/// <summary>Receives the log entries that pass the <see cref="Log.enabled"/> and <see cref="Log.infoEnabled"/> switches.</summary>
 public interface ILogSink
 {
     void Write(LogLevel level, string message, Exception? exception);
@@ -32,7 +32,11 @@ public sealed class MemoryLogSink : ILogSink
 
     public List<Entry> entries { get; } = new();
 
-    public void Write(LogLevel level, string message, Exception? exception) => entries.Add(new Entry(level, message, exception));
+    // The store's writer may log from its own thread.
+    public void Write(LogLevel level, string message, Exception? exception)
+    {
+        lock (entries) entries.Add(new Entry(level, message, exception));
+    }
 
     public IEnumerable<Entry> Of(LogLevel level) => entries.Where(e => e.level == level);
 
@@ -48,6 +52,9 @@ public static class Log
 
     /// <summary>When false nothing is written anywhere.</summary>
     public static bool enabled { get; set; } = true;
+
+    /// <summary>When false information entries are dropped; warnings and errors are still written.</summary>
+    public static bool infoEnabled { get; set; } = true;
 
     public static IReadOnlyList<ILogSink> sinks => s_sinks;
 
@@ -66,13 +73,27 @@ public static class Log
     public static void Error(Exception exception) => Write(LogLevel.Error, exception.Message, exception);
     public static void Error(string message, Exception exception) => Write(LogLevel.Error, message, exception);
 
-    public static void Info(string format, params object?[] args) => Write(LogLevel.Info, Format(format, args), null);
-    public static void Warning(string format, params object?[] args) => Write(LogLevel.Warning, Format(format, args), null);
-    public static void Error(string format, params object?[] args) => Write(LogLevel.Error, Format(format, args), null);
+    // A line that is switched off is not formatted either: some are written on every pointer move.
+    public static void Info(string format, params object?[] args)
+    {
+        if (IsOn(LogLevel.Info)) Write(LogLevel.Info, Format(format, args), null);
+    }
+
+    public static void Warning(string format, params object?[] args)
+    {
+        if (IsOn(LogLevel.Warning)) Write(LogLevel.Warning, Format(format, args), null);
+    }
+
+    public static void Error(string format, params object?[] args)
+    {
+        if (IsOn(LogLevel.Error)) Write(LogLevel.Error, Format(format, args), null);
+    }
+
+    private static bool IsOn(LogLevel level) => enabled && (level != LogLevel.Info || infoEnabled);
 
     public static void Write(LogLevel level, string message, Exception? exception)
     {
-        if (!enabled) return;
+        if (!IsOn(level)) return;
         // Copy so a sink may remove itself while writing.
         var snapshot = s_sinks.ToArray();
         foreach (var sink in snapshot)

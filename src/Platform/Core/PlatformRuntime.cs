@@ -45,6 +45,7 @@ public static class PlatformRuntime
         QuitDelivered = false;
         s_inStep = false;
         Log.enabled = true;
+        Log.infoEnabled = true;
         RenderState.MarkChanged();
         Invoke(Resetting);
     }

@@ -5,173 +5,231 @@ using Platform.Core;
 namespace Platform.Storage;
 
 /// <summary>
-/// The key-value preference store: int, float and string entries in one SQLite file (WAL mode).
-/// Every set is committed before it returns, so a killed process keeps it; <see cref="Batch"/> groups
-/// several writes into one transaction. Reads come from an in-memory copy loaded at open.
-/// The store opens itself at "&lt;persistentDataPath&gt;/prefs.db" on first use; hosts and tests may
-/// call <see cref="Open"/> with their own path first.
+/// The key-value preference store: int, float and string entries in one SQLite file (WAL mode). Reads come
+/// from an in-memory copy loaded at open. Every set is committed before it returns, so a killed process keeps
+/// it; <see cref="Batch"/> groups several writes into one transaction, and <see cref="QueueBatch"/> hands one
+/// to a background writer instead (the saved game after each move): at most one write is in flight, batches
+/// queued meanwhile merge into one, and <see cref="Flush"/> waits until the file has them. Writes reach the
+/// file in the order they were made, queued or not.
+/// The store opens itself at "&lt;persistentDataPath&gt;/prefs.db" on first use; hosts and tests may call
+/// <see cref="Open"/> with their own path first.
 /// </summary>
 public static class Prefs
 {
     public const string FileName = "prefs.db";
 
-    private enum Kind
-    {
-        Int = 1,
-        Float = 2,
-        String = 3,
-    }
-
-    private readonly record struct Entry(Kind kind, long i, double f, string? s);
-
+    // Lock order: s_fileLock before s_lock, never the other way round. s_lock guards the memory copy, the
+    // queue and the batch state and is only held briefly; s_fileLock guards the file and is held while writing.
     private static readonly object s_lock = new();
+    private static readonly object s_fileLock = new();
     private static readonly Dictionary<string, Entry> s_cache = new(StringComparer.Ordinal);
 
-    private static SqliteConnection? s_db;
+    private static PrefsFile? s_file;
     private static string? s_path;
-    private static bool s_open;
+    private static volatile bool s_open;
+    private static ChangeSet? s_queued;
 
-    // Batch state: depth of nested Batch calls, the open transaction, and the cache values to put
-    // back should the batch fail (null entry = the key was absent).
+    // Batch state: depth of nested batches, the writes of the batch, and the memory values to put back
+    // should it fail (null entry = the key was absent).
     private static int s_batchDepth;
-    private static SqliteTransaction? s_tx;
+    private static ChangeSet? s_batch;
     private static Dictionary<string, Entry?>? s_undo;
-    private static SqliteException? s_batchError;
+
+    private static StoreTrouble s_trouble = StoreTrouble.None;
+    private static readonly HashSet<StoreTroubleCause> s_troublesRaised = new();
 
     /// <summary>The file in use, or null when closed or running on memory only.</summary>
     public static string? path
     {
-        get { lock (s_lock) return s_db != null ? s_path : null; }
+        get { lock (s_fileLock) return s_file != null ? s_path : null; }
     }
 
-    public static bool isOpen
+    public static bool isOpen => s_open;
+
+    /// <summary>The latest trouble of the open store (None while all is well).</summary>
+    public static StoreTrouble trouble
     {
-        get { lock (s_lock) return s_open; }
+        get { lock (s_lock) return s_trouble; }
     }
 
     /// <summary>
-    /// Opens the store at <paramref name="filePath"/>, closing any store open before. A file that is not
-    /// a readable database is renamed to "prefs.db.broken-N" with a warning and a fresh one is started.
-    /// If no file can be used at all the store keeps its values in memory only (with an error logged).
+    /// Raised, on the thread that met it, the first time the open store meets each cause of trouble: a write
+    /// that failed, or a store that keeps its values in memory only. Handlers must not block.
+    /// </summary>
+    public static event Action<StoreTrouble>? troubled;
+
+    /// <summary>
+    /// Opens the store at <paramref name="filePath"/>, closing any store open before. A file that is not a store
+    /// of ours (damaged, or of another shape) is renamed to "prefs.db.broken-N" with a warning and a fresh one is
+    /// started. If no file can be used at all the store keeps its values in memory only (with an error logged).
     /// </summary>
     public static void Open(string filePath)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
-        lock (s_lock)
-        {
-            CloseLocked();
-            s_path = Path.GetFullPath(filePath);
-            s_open = true;
-            try
-            {
-                string? dir = Path.GetDirectoryName(s_path);
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                if (!TryOpenFile(out SqliteException? damage))
-                {
-                    MoveAside(damage);
-                    if (!TryOpenFile(out damage))
-                        throw (Exception?)damage ?? new InvalidOperationException("fresh store can not be opened");
-                }
-            }
-            catch (Exception e)
-            {
-                DropConnection();
-                Log.Error($"prefs: {s_path} can not be used, values are kept in memory only: {e.Message}");
-            }
-        }
+        ThrowInsideBatch("Open");
+        lock (s_fileLock) OpenLocked(Path.GetFullPath(filePath));
     }
 
-    /// <summary>Closes the file. The next use opens the default store again.</summary>
+    /// <summary>Writes what is queued and closes the file. The next use opens the default store again.</summary>
     public static void Close()
     {
-        lock (s_lock) CloseLocked();
+        ThrowInsideBatch("Close");
+        lock (s_fileLock)
+        {
+            CloseLocked(null);
+            s_open = false;
+        }
     }
 
-    public static void SetInt(string key, int value) => Write(key, new Entry(Kind.Int, value, 0, null));
+    public static void SetInt(string key, int value) => Write(key, new Entry(EntryKind.Int, value, 0, null));
 
-    public static void SetFloat(string key, float value) => Write(key, new Entry(Kind.Float, 0, value, null));
+    public static void SetFloat(string key, float value) => Write(key, new Entry(EntryKind.Float, 0, value, null));
 
-    public static void SetString(string key, string value) => Write(key, new Entry(Kind.String, 0, 0, value ?? ""));
+    public static void SetString(string key, string value) => Write(key, new Entry(EntryKind.String, 0, 0, value ?? ""));
 
-    /// <summary>The int stored under the key; the default when it is absent or holds another type.</summary>
+    /// <summary>The int stored under the key; the default when it is absent, holds another type or a number outside int.</summary>
     public static int GetInt(string key, int defaultValue = 0)
     {
-        lock (s_lock)
-        {
-            return TryGet(key, out Entry e) && e.kind == Kind.Int ? (int)e.i : defaultValue;
-        }
+        if (!TryGet(key, out Entry e) || e.kind != EntryKind.Int) return defaultValue;
+        if (e.i is >= int.MinValue and <= int.MaxValue) return (int)e.i;
+        Log.Warning("prefs: \"{0}\" holds {1}, which is not a 32-bit number; the default is used", key, e.i);
+        return defaultValue;
     }
 
-    public static float GetFloat(string key, float defaultValue = 0f)
-    {
-        lock (s_lock)
-        {
-            return TryGet(key, out Entry e) && e.kind == Kind.Float ? (float)e.f : defaultValue;
-        }
-    }
+    public static float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, out Entry e) && e.kind == EntryKind.Float ? (float)e.f : defaultValue;
 
-    public static string GetString(string key, string defaultValue = "")
-    {
-        lock (s_lock)
-        {
-            return TryGet(key, out Entry e) && e.kind == Kind.String ? e.s ?? "" : defaultValue;
-        }
-    }
+    public static string GetString(string key, string defaultValue = "") =>
+        TryGet(key, out Entry e) && e.kind == EntryKind.String ? e.s ?? "" : defaultValue;
 
-    public static bool HasKey(string key)
-    {
-        lock (s_lock) return TryGet(key, out _);
-    }
+    public static bool HasKey(string key) => TryGet(key, out _);
 
     public static void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        EnsureOpen();
         lock (s_lock)
         {
-            EnsureOpen();
-            if (!s_cache.TryGetValue(key, out Entry old)) return;
-            Remember(key, old);
-            s_cache.Remove(key);
-            Execute("DELETE FROM prefs WHERE key = $key", cmd => cmd.Parameters.AddWithValue("$key", key));
+            if (!s_cache.ContainsKey(key)) return;
         }
+        Write(key, null);
     }
 
     public static void DeleteAll()
     {
+        EnsureOpen();
+        ChangeSet? single = null;
         lock (s_lock)
         {
-            EnsureOpen();
             foreach (var kv in s_cache) Remember(kv.Key, kv.Value);
             s_cache.Clear();
-            Execute("DELETE FROM prefs", null);
+            if (s_batchDepth > 0) s_batch!.ClearAll();
+            else (single = new ChangeSet()).ClearAll();
         }
+        if (single != null) Commit(single, null);
     }
 
     /// <summary>
-    /// Every set is already committed; this also folds the write-ahead log into the main file, which
-    /// makes the data safe against a power loss too. Cheap enough for a pause or quit.
+    /// Writes what is queued and folds the write-ahead log into the main file, which makes the data safe
+    /// against a power loss too. Cheap enough for a pause or quit. Inside a batch it does nothing.
     /// </summary>
     public static void Save()
     {
-        lock (s_lock)
+        if (InsideBatch()) return;
+        lock (s_fileLock)
         {
-            if (s_db == null || s_batchDepth > 0) return;
-            Execute("PRAGMA wal_checkpoint(PASSIVE)", null);
+            WriteQueuedLocked();
+            try { s_file?.Checkpoint(); }
+            catch (SqliteException e) { Log.Warning($"prefs: checkpoint failed: {e.Message}"); }
         }
     }
 
-    /// <summary>
-    /// Runs <paramref name="writes"/> as one transaction: either all of its sets and deletes reach the
-    /// file or none do. If the action throws, the store (file and memory) is rolled back and the exception
-    /// rethrown; if the file refuses a write, the batch is rolled back with a warning. A batch inside a
-    /// batch joins the outer one.
-    /// </summary>
-    public static void Batch(Action writes)
+    /// <summary>Returns once everything queued is in the file (or has failed and been reported). Inside a batch it does nothing.</summary>
+    public static void Flush()
     {
-        ArgumentNullException.ThrowIfNull(writes);
+        if (InsideBatch()) return;
+        lock (s_fileLock) WriteQueuedLocked();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one transaction: either all of its sets and deletes reach the file or
+    /// none do. If the action throws, the store (file and memory) is left as it was and the exception rethrown;
+    /// if the file refuses a write, the batch is rolled back with a warning. A batch inside a batch joins the
+    /// outer one.
+    /// </summary>
+    public static void Batch(Action writes) => RunBatch(writes, queued: false);
+
+    /// <summary>
+    /// Like <see cref="Batch"/>, but the transaction is written by the background writer and this returns at
+    /// once; reads see the new values straight away. A batch queued while an earlier one waits merges into it,
+    /// the newer values winning. A failed write keeps the values in memory and is reported (warning and
+    /// <see cref="troubled"/>).
+    /// </summary>
+    public static void QueueBatch(Action writes) => RunBatch(writes, queued: true);
+
+    // ---- internals ----
+
+    private static void EnsureOpen()
+    {
+        if (s_open) return;
+        lock (s_fileLock)
+        {
+            if (!s_open) OpenLocked(Path.Combine(Application.persistentDataPath, FileName));
+        }
+    }
+
+    private static bool TryGet(string key, out Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureOpen();
+        lock (s_lock) return s_cache.TryGetValue(key, out entry);
+    }
+
+    private static bool InsideBatch()
+    {
+        lock (s_lock) return s_batchDepth > 0;
+    }
+
+    // Checked before taking the file lock: the batch holds s_lock, which comes after it.
+    private static void ThrowInsideBatch(string what)
+    {
+        if (InsideBatch()) throw new InvalidOperationException($"Prefs.{what} inside a batch");
+    }
+
+    private static void Write(string key, Entry? entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureOpen();
+        ChangeSet single;
         lock (s_lock)
         {
-            EnsureOpen();
+            Remember(key, s_cache.TryGetValue(key, out Entry old) ? old : null);
+            if (entry is Entry e) s_cache[key] = e;
+            else s_cache.Remove(key);
+            if (s_batchDepth > 0)
+            {
+                s_batch!.Set(key, entry);
+                return;
+            }
+            single = new ChangeSet();
+            single.Set(key, entry);
+        }
+        Commit(single, null);
+    }
+
+    private static void Remember(string key, Entry? previous)
+    {
+        if (s_undo != null && !s_undo.ContainsKey(key)) s_undo[key] = previous;
+    }
+
+    private static void RunBatch(Action writes, bool queued)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        EnsureOpen();
+        ChangeSet changes;
+        Dictionary<string, Entry?> undo;
+        lock (s_lock)
+        {
             if (s_batchDepth > 0)
             {
                 s_batchDepth++;
@@ -181,300 +239,204 @@ public static class Prefs
             }
 
             s_batchDepth = 1;
-            s_batchError = null;
-            s_undo = new Dictionary<string, Entry?>(StringComparer.Ordinal);
+            s_batch = changes = new ChangeSet();
+            s_undo = undo = new Dictionary<string, Entry?>(StringComparer.Ordinal);
             try
             {
-                if (s_db != null)
-                {
-                    try { s_tx = s_db.BeginTransaction(deferred: false); }
-                    catch (SqliteException e) { s_batchError = e; }
-                }
-
                 writes();
-
-                if (s_tx != null && s_batchError == null)
-                {
-                    try { s_tx.Commit(); }
-                    catch (SqliteException e) { s_batchError = e; }
-                }
             }
             catch
             {
-                RollbackBatch();
+                PutBack(undo);
                 throw;
             }
             finally
             {
-                EndBatch();
+                s_batchDepth = 0;
+                s_batch = null;
+                s_undo = null;
+            }
+
+            if (changes.isEmpty) return;
+            if (queued)
+            {
+                if (s_queued == null) s_queued = changes;
+                else s_queued.MergeFrom(changes);
             }
         }
+        if (queued) PrefsWriter.Wake();
+        else Commit(changes, undo);
     }
 
-    // ---- internals (all under s_lock) ----
-
-    private static void EnsureOpen()
+    private static void PutBack(Dictionary<string, Entry?> undo)
     {
-        if (s_open) return;
-        Open(Path.Combine(Application.persistentDataPath, FileName));
-    }
-
-    private static bool TryGet(string key, out Entry entry)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        EnsureOpen();
-        return s_cache.TryGetValue(key, out entry);
-    }
-
-    private static void Write(string key, Entry entry)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (s_lock)
-        {
-            EnsureOpen();
-            Remember(key, s_cache.TryGetValue(key, out Entry old) ? old : null);
-            s_cache[key] = entry;
-            Execute("INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
-                    "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
-                cmd =>
-                {
-                    cmd.Parameters.AddWithValue("$key", key);
-                    cmd.Parameters.AddWithValue("$kind", (int)entry.kind);
-                    object value = entry.kind switch
-                    {
-                        Kind.Int => entry.i,
-                        // SQLite turns NaN into NULL; store it as text so it reads back as NaN.
-                        Kind.Float => double.IsNaN(entry.f) ? "NaN" : entry.f,
-                        _ => entry.s ?? "",
-                    };
-                    cmd.Parameters.AddWithValue("$value", value);
-                });
-        }
-    }
-
-    private static void Remember(string key, Entry? previous)
-    {
-        if (s_undo != null && !s_undo.ContainsKey(key)) s_undo[key] = previous;
-    }
-
-    private static void RollbackCache()
-    {
-        if (s_undo == null) return;
-        foreach (var kv in s_undo)
+        foreach (var kv in undo)
         {
             if (kv.Value is Entry e) s_cache[kv.Key] = e;
             else s_cache.Remove(kv.Key);
         }
-        s_undo = null;
     }
 
-    private static void Execute(string sql, Action<SqliteCommand>? bind)
+    /// <summary>
+    /// Writes <paramref name="changes"/> now, after whatever is queued (so the file sees the writes in order).
+    /// A refused batch is taken back from memory too (<paramref name="undo"/>); a refused single set lives on in memory.
+    /// </summary>
+    private static void Commit(ChangeSet changes, Dictionary<string, Entry?>? undo)
     {
-        if (s_db == null || s_batchError != null) return;
+        lock (s_fileLock)
+        {
+            WriteQueuedLocked();
+            var error = ApplyLocked(changes);
+            if (error == null) return;
+            if (undo != null)
+            {
+                lock (s_lock) PutBack(undo);
+            }
+            Fail(undo != null ? "batch (not stored)" : "write", error, memoryOnly: false);
+        }
+    }
+
+    /// <summary>The background writer's step: writes what is queued, if anything.</summary>
+    internal static void WriteQueued()
+    {
+        lock (s_fileLock) WriteQueuedLocked();
+    }
+
+    private static void WriteQueuedLocked()
+    {
+        ChangeSet? queued;
+        lock (s_lock)
+        {
+            queued = s_queued;
+            s_queued = null;
+        }
+        if (queued == null) return;
+        var error = ApplyLocked(queued);
+        if (error != null) Fail("queued batch (kept in memory only)", error, memoryOnly: false);
+    }
+
+    /// <summary>Writes a change set; damage found now is mended at once. Returns a failure that is not damage.</summary>
+    private static Exception? ApplyLocked(ChangeSet changes)
+    {
+        if (s_file == null) return null;
         try
         {
-            using var cmd = s_db.CreateCommand();
-            cmd.CommandText = sql;
-            cmd.Transaction = s_tx;
-            bind?.Invoke(cmd);
-            cmd.ExecuteNonQuery();
+            s_file.Apply(changes);
+            return null;
+        }
+        catch (SqliteException e) when (PrefsFile.IsDamage(e))
+        {
+            Mend(e.Message);
+            return null;
         }
         catch (SqliteException e)
         {
-            // Inside a batch the first failure dooms the whole batch; it is handled when the batch ends.
-            if (s_batchDepth > 0) s_batchError = e;
-            else Fail("write", e);
+            return e;
         }
-    }
-
-    private static void RollbackBatch()
-    {
-        try { s_tx?.Rollback(); }
-        catch (SqliteException e) { Log.Warning($"prefs: batch rollback failed: {e.Message}"); }
-        s_tx?.Dispose();
-        s_tx = null;
-        RollbackCache();
-    }
-
-    private static void EndBatch()
-    {
-        SqliteException? error = s_batchError;
-        if (error != null) RollbackBatch();
-        s_tx?.Dispose();
-        s_tx = null;
-        s_undo = null;
-        s_batchError = null;
-        s_batchDepth = 0;
-        if (error != null) Fail("batch (not stored)", error);
     }
 
     /// <summary>
-    /// A write failed. Damage found only now (the file was broken after it was opened) gets the same
-    /// treatment as at open: the file goes aside and the values in memory are written to a fresh one.
-    /// Other failures (disk full, read-only) are logged and the value lives on in memory.
+    /// Damage found only after opening (the file was broken meanwhile) gets the treatment of damage at open:
+    /// the file goes aside and the values in memory are written to a fresh one.
     /// </summary>
-    private static void Fail(string what, SqliteException e)
+    private static void Mend(string why)
     {
-        if (!IsDamage(e))
-        {
-            Log.Warning($"prefs: {what} failed: {e.Message}");
-            return;
-        }
-
         try
         {
-            MoveAside(e);
-            if (!TryOpenFile(out SqliteException? again, loadCache: false))
-                throw (Exception?)again ?? new InvalidOperationException("fresh store can not be opened");
-            WriteAll();
+            s_file?.Dispose();
+            s_file = null;
+            MoveAside(why);
+            var fresh = PrefsFile.Open(s_path!, null);
+            List<KeyValuePair<string, Entry>> all;
+            lock (s_lock) all = s_cache.ToList();
+            fresh.WriteAll(all);
+            s_file = fresh;
         }
-        catch (Exception e2)
+        catch (Exception e)
         {
-            DropConnection();
-            Log.Error($"prefs: {s_path} can not be used, values are kept in memory only: {e2.Message}");
+            s_file?.Dispose();
+            s_file = null;
+            Fail("the fresh store", e, memoryOnly: true);
         }
     }
 
-    private static bool IsDamage(SqliteException e) =>
-        (e.SqliteErrorCode & 0xFF) is SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB;
-
-    /// <summary>
-    /// Opens s_path, checks it and loads the cache. Returns false with the error when the file is damaged;
-    /// other errors propagate.
-    /// </summary>
-    private static bool TryOpenFile(out SqliteException? damage, bool loadCache = true)
+    /// <summary>Writes what is queued, lets go of the file and forgets the values; the store's path becomes <paramref name="next"/>.</summary>
+    private static void CloseLocked(string? next)
     {
-        damage = null;
-        var cs = new SqliteConnectionStringBuilder
+        WriteQueuedLocked();
+        s_file?.Dispose();
+        s_file = null;
+        lock (s_lock)
         {
-            DataSource = s_path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // Without pooling, Close really releases the file (tests reopen, damaged files get renamed).
-            Pooling = false,
-            DefaultTimeout = 5,
-        }.ToString();
+            s_cache.Clear();
+            s_queued = null;
+            s_path = next;
+            s_trouble = StoreTrouble.None;
+            s_troublesRaised.Clear();
+        }
+    }
 
-        var db = new SqliteConnection(cs);
+    private static void OpenLocked(string fullPath)
+    {
+        CloseLocked(fullPath);
+
+        var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
         try
         {
-            db.Open();
-            // Check before anything writes to the file, so a damaged file is moved aside as it was found.
-            string check = Pragma(db, "PRAGMA quick_check") ?? "";
-            if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
-                throw new SqliteException($"database disk image is malformed ({check})", SQLitePCL.raw.SQLITE_CORRUPT);
-            Pragma(db, "PRAGMA journal_mode=WAL");
-            Pragma(db, "PRAGMA synchronous=NORMAL");
-            Pragma(db, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
-
-            var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
-            if (loadCache) ReadAll(db, loaded);
-
-            s_db = db;
-            if (loadCache)
+            string? dir = Path.GetDirectoryName(fullPath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            try
             {
-                s_cache.Clear();
-                foreach (var kv in loaded) s_cache[kv.Key] = kv.Value;
+                s_file = PrefsFile.Open(fullPath, loaded);
             }
-            return true;
-        }
-        catch (SqliteException e) when (IsDamage(e))
-        {
-            db.Dispose();
-            damage = e;
-            return false;
-        }
-        catch
-        {
-            db.Dispose();
-            throw;
-        }
-    }
-
-    private static string? Pragma(SqliteConnection db, string sql)
-    {
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd.ExecuteScalar()?.ToString();
-    }
-
-    private static void ReadAll(SqliteConnection db, Dictionary<string, Entry> into)
-    {
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT key, kind, value FROM prefs";
-        using var r = cmd.ExecuteReader();
-        while (r.Read())
-        {
-            string key = r.GetString(0);
-            long kind = r.GetInt64(1);
-            bool isNull = r.IsDBNull(2);
-            switch ((Kind)kind)
+            catch (StoreDamagedException e)
             {
-                case Kind.Int when !isNull && r.GetFieldType(2) == typeof(long):
-                    into[key] = new Entry(Kind.Int, r.GetInt64(2), 0, null);
-                    break;
-                case Kind.Float when !isNull:
-                    into[key] = new Entry(Kind.Float, 0, r.GetFieldType(2) == typeof(string) ? double.NaN : r.GetDouble(2), null);
-                    break;
-                case Kind.String:
-                    into[key] = new Entry(Kind.String, 0, 0, isNull ? "" : r.GetString(2));
-                    break;
-                default:
-                    Log.Warning($"prefs: entry \"{key}\" has an unknown form and is ignored");
-                    break;
+                MoveAside(e.Message);
+                loaded.Clear();
+                s_file = PrefsFile.Open(fullPath, loaded);
             }
         }
-    }
-
-    private static void WriteAll()
-    {
-        if (s_db == null) return;
-        using var tx = s_db.BeginTransaction();
-        foreach (var kv in s_cache)
+        catch (Exception e)
         {
-            using var cmd = s_db.CreateCommand();
-            cmd.Transaction = tx;
-            cmd.CommandText = "INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ($key, $kind, $value)";
-            cmd.Parameters.AddWithValue("$key", kv.Key);
-            cmd.Parameters.AddWithValue("$kind", (int)kv.Value.kind);
-            cmd.Parameters.AddWithValue("$value", kv.Value.kind switch
-            {
-                Kind.Int => kv.Value.i,
-                Kind.Float => double.IsNaN(kv.Value.f) ? "NaN" : kv.Value.f,
-                _ => (object)(kv.Value.s ?? ""),
-            });
-            cmd.ExecuteNonQuery();
+            s_file?.Dispose();
+            s_file = null;
+            loaded.Clear();
+            Fail("opening", e, memoryOnly: true);
         }
-        tx.Commit();
+
+        lock (s_lock)
+        {
+            foreach (var kv in loaded) s_cache[kv.Key] = kv.Value;
+        }
+        s_open = true;
     }
 
-    /// <summary>Renames the damaged file (and its log files) to the first free "prefs.db.broken-N".</summary>
-    private static void MoveAside(SqliteException? why)
+    private static void MoveAside(string why)
     {
-        DropConnection();
-        string file = s_path!;
-        int n = 1;
-        while (File.Exists($"{file}.broken-{n}")) n++;
-        string target = $"{file}.broken-{n}";
-        if (File.Exists(file)) File.Move(file, target);
-        // The log belongs to the damaged file; the shared-memory index is rebuilt by SQLite.
-        if (File.Exists(file + "-wal")) File.Move(file + "-wal", target + "-wal");
-        if (File.Exists(file + "-shm")) File.Delete(file + "-shm");
-        Log.Warning($"prefs: {file} is damaged ({why?.Message}); moved to {target} and started afresh");
+        string target = PrefsFile.MoveAside(s_path!);
+        Log.Warning($"prefs: {s_path} is damaged or not a store of ours ({why}); moved to {target} and started afresh");
     }
 
-    private static void DropConnection()
+    /// <summary>Logs a failure and records the trouble; the first of each cause is raised to <see cref="troubled"/>.</summary>
+    private static void Fail(string what, Exception e, bool memoryOnly)
     {
-        s_tx = null;
-        s_db?.Dispose();
-        s_db = null;
-    }
+        if (memoryOnly) Log.Error($"prefs: {s_path} can not be used, values are kept in memory only: {e.Message}");
+        else Log.Warning($"prefs: {what} failed: {e.Message}");
 
-    private static void CloseLocked()
-    {
-        if (s_batchDepth > 0) throw new InvalidOperationException("Prefs.Close inside a batch");
-        DropConnection();
-        s_cache.Clear();
-        s_open = false;
-        s_path = null;
+        var trouble = new StoreTrouble(StoreTrouble.CauseOf(e), memoryOnly, e.Message);
+        bool first;
+        lock (s_lock)
+        {
+            s_trouble = trouble;
+            first = s_troublesRaised.Add(trouble.cause);
+        }
+        if (!first) return;
+        var handlers = troubled;
+        if (handlers == null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { ((Action<StoreTrouble>)h)(trouble); }
+            catch (Exception x) { Log.Error(x); }
+        }
     }
 }

@@ -222,7 +222,8 @@ public class Text : Graphic
                 char c = line[i];
                 if (c != ' ' && s_measurer.MeasureWidth(line.AsSpan(start, i - start + 1), m_fontSize, isBold) > width) break;
                 fit = i + 1;
-                if (c == ' ' || EstimateTextMeasurer.IsWide(c) || (i + 1 < line.Length && EstimateTextMeasurer.IsWide(line[i + 1])))
+                if (c == ' ' || (i + 1 < line.Length && (EstimateTextMeasurer.IsWide(c) || EstimateTextMeasurer.IsWide(line[i + 1])) &&
+                                 LineBreakRules.MayBreakBetween(c, line[i + 1])))
                     lastBreak = i + 1;
             }
             int end = lastBreak > start ? lastBreak : Math.Max(fit, start + 1);

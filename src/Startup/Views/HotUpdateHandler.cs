@@ -1,3 +1,4 @@
+using Content.Localisation;
 using Platform.App;
 using Platform.Core;
 using Startup.HotUpdate;
@@ -53,7 +54,7 @@ public sealed class HotUpdateHandler : IHotUpdatePresenter, IAssetsManagerListen
         m_HotUpdateManager = HotUpdateManager.instance;
         SetProgress(m_UpdateView?.byteProgress, 0f);
         SetProgress(m_UpdateView?.fileProgress, 0f);
-        SetInfo(TextReady);
+        SetInfo(I18n.GetValue(TextReady));
         CheckUpdate();
     }
 
@@ -61,10 +62,10 @@ public sealed class HotUpdateHandler : IHotUpdatePresenter, IAssetsManagerListen
     {
         if (m_Updating)
         {
-            SetInfo(TextChecking);
+            SetInfo(I18n.GetValue(TextChecking));
             return;
         }
-        SetInfo(TextCheckStarted);
+        SetInfo(I18n.GetValue(TextCheckStarted));
         HotUpdateView.SetActive(m_UpdateView?.fileProgress, false);
         var manager = m_HotUpdateManager ??= HotUpdateManager.instance;
         manager.SetListener(this);
@@ -91,7 +92,7 @@ public sealed class HotUpdateHandler : IHotUpdatePresenter, IAssetsManagerListen
         if (m_Updating || !m_CanRetry) return;
         HotUpdateView.SetActive(m_UpdateView?.btnRetry, false);
         m_CanRetry = false;
-        SetInfo(TextRetrying);
+        SetInfo(I18n.GetValue(TextRetrying));
         m_Updating = true;
         (m_HotUpdateManager ??= HotUpdateManager.instance).HotUpdate();
     }
@@ -106,36 +107,36 @@ public sealed class HotUpdateHandler : IHotUpdatePresenter, IAssetsManagerListen
         switch (eventData.eventType)
         {
             case AssetEvent.ErrorNoLocalManifest:
-                SetInfo(TextNoLocalManifest);
+                SetInfo(I18n.GetValue(TextNoLocalManifest));
                 Tail();
                 break;
             case AssetEvent.ErrorDownloadManifest:
             case AssetEvent.ErrorParseManifest:
-                SetInfo(TextManifestFailed);
+                SetInfo(I18n.GetValue(TextManifestFailed));
                 HotUpdateView.SetActive(view?.btnCheck, true);
                 Tail();
                 break;
             case AssetEvent.AlreadyUpToDate:
-                SetInfo(TextUpToDate);
+                SetInfo(I18n.GetValue(TextUpToDate));
                 m_HotUpdateListener?.OnVersionUpToDate();
                 Tail();
                 break;
             case AssetEvent.NewVersionFound:
                 Log.Info(eventData.eventType.ToString());
-                SetInfo(string.Format(TextNewVersion, m_HotUpdateManager?.remoteManifest?.version));
+                SetInfo(string.Format(I18n.GetValue(TextNewVersion), m_HotUpdateManager?.remoteManifest?.version));
                 HotUpdateView.SetActive(view?.btnCheck, false);
                 HotUpdateView.SetActive(view?.btnUpdate, true);
                 SetProgress(view?.byteProgress, 0f);
                 SetProgress(view?.fileProgress, 0f);
                 break;
             case AssetEvent.UpdateFinished:
-                SetInfo(TextFinished);
+                SetInfo(I18n.GetValue(TextFinished));
                 m_HotUpdateManager?.SetListener(null);
                 m_UpdateListener = null;
                 m_HotUpdateListener?.OnVersionUpdateFinish();
                 break;
             case AssetEvent.UpdateFailed:
-                SetInfo(string.Format(TextFailed, eventData.message));
+                SetInfo(string.Format(I18n.GetValue(TextFailed), eventData.message));
                 HotUpdateView.SetActive(view?.btnRetry, true);
                 m_Updating = false;
                 m_CanRetry = true;
@@ -144,16 +145,16 @@ public sealed class HotUpdateHandler : IHotUpdatePresenter, IAssetsManagerListen
                 HotUpdateView.SetActive(view?.fileProgress, true);
                 SetProgress(view?.fileProgress, eventData.progress);
                 if (view?.labelFile != null) view.labelFile.text = eventData.currentFileCount + " / " + eventData.totalFileCount;
-                SetInfo(TextDownloading);
+                SetInfo(I18n.GetValue(TextDownloading));
                 break;
             case AssetEvent.ErrorUpdating:
-                SetInfo(TextUpdateError);
+                SetInfo(I18n.GetValue(TextUpdateError));
                 break;
             case AssetEvent.ErrorDecompress:
                 SetInfo("");
                 break;
             case AssetEvent.BiggerVersionFound:
-                SetInfo(string.Format(TextBiggerVersion, m_HotUpdateManager?.remoteManifest?.version));
+                SetInfo(string.Format(I18n.GetValue(TextBiggerVersion), m_HotUpdateManager?.remoteManifest?.version));
                 HotUpdateView.SetActive(view?.btnCheck, false);
                 HotUpdateView.SetActive(view?.btnDownload, true);
                 break;

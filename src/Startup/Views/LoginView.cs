@@ -1,4 +1,5 @@
 using System.Collections;
+using Content.Localisation;
 using Framework.Core;
 using Game.Framework.UI;
 using Platform.Assets;
@@ -72,7 +73,7 @@ public sealed class LoginView : UIView, IHotUpdateListener
 
     public void SetVersion(string version)
     {
-        if (m_TextVersion != null) m_TextVersion.text = string.Format("version: {0}", version);
+        if (m_TextVersion != null) m_TextVersion.text = string.Format(I18n.GetValue("version: {0}"), version);
     }
 
     public void SetLoginActive(bool active) => m_BtnLogin?.sceneObject.SetActive(active);

@@ -52,19 +52,36 @@ public class EngineTests : FrameworkTest
     }
 
     [Fact]
-    public void WithDebugOffNothingReachesTheLogAfterTheSettingsLoad()
+    public void WithDebugOffOnlyWarningsAndErrorsReachTheLogAfterTheSettingsLoad()
     {
         using var content = new ContentFolder(isDebug: false);
         StartEngine();
         int afterStart = log.entries.Count;
-        Engine.instance.RunOnMain(() => Log.Info("from the queue"));
+        Engine.instance.RunOnMain(() =>
+        {
+            Log.Info("from the queue");
+            Log.Warning("a warning from the queue");
+            Log.Error("an error from the queue");
+        });
         host.Step(3);
 
-        Assert.False(Log.enabled);
+        Assert.False(Log.infoEnabled);
         Assert.Contains("Engine Awake.", AllLines);
         Assert.DoesNotContain(Game.GameEngine.StartLine, AllLines);
         Assert.DoesNotContain("from the queue", AllLines);
-        Assert.Equal(afterStart, log.entries.Count);
+        Assert.Equal(new[] { "a warning from the queue", "an error from the queue" }, log.entries.Skip(afterStart).Select(e => e.message));
+    }
+
+    [Fact]
+    public void TheDebugSwitchOfARunTurnsTheInformationLinesOnOverTheSettings()
+    {
+        using var content = new ContentFolder(isDebug: false);
+        Engine.forceDebug = true;
+        StartEngine();
+
+        Assert.True(Engine.appSettings!.isDebug);
+        Assert.True(Log.infoEnabled);
+        Assert.Contains(Game.GameEngine.StartLine, AllLines);
     }
 
     [Fact]

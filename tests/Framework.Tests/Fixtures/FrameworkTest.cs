@@ -26,6 +26,9 @@ public abstract class FrameworkTest : IDisposable
         Engine.findAssembly = _ => null;
         Engine.ownAssembly = typeof(FrameworkTest).Assembly;
         Game.GameEngine.starts = 0;
+        // The tests read information lines, which the shipped settings leave out: they run as with the
+        // debug switch. A content folder of a test's own sets the switch its settings ask for.
+        Engine.forceDebug = true;
     }
 
     public virtual void Dispose()
@@ -33,6 +36,7 @@ public abstract class FrameworkTest : IDisposable
         Log.RemoveSink(log);
         Engine.findAssembly = s_defaultFind;
         Engine.ownAssembly = s_defaultOwn;
+        Engine.forceDebug = false;
         host.Dispose();
         Assets.Initialize();
     }
@@ -78,6 +82,7 @@ public sealed class ContentFolder : IDisposable
         File.Copy(Path.Combine(Assets.defaultRoot, "Main.scene.json"), Path.Combine(root, "Main.scene.json"));
         File.WriteAllText(Path.Combine(root, "Config", "AppSettings.json"),
             $"{{ \"isHotFix\": false, \"isDLL\": {Json(isDLL)}, \"isDebug\": {Json(isDebug)} }}");
+        Engine.forceDebug = isDebug;
         if (files != null)
         {
             foreach (var (name, bytes) in files)

@@ -16,6 +16,11 @@ public class HotFixHostTests : FrameworkTest
         host.Step(30);
         Assert.Equal(0, Game.GameEngine.starts);
         Assert.True(Engine.hasInstance);
+        // The game stops on a page that names the file; the window will end non-zero.
+        Assert.StartsWith("Solitaire cannot start: Dll/Game.bytes could not be loaded (", StartFailure.message);
+        var page = SceneObject.Find(FatalScreen.ObjectName + "/" + FatalScreen.MessagePath)!;
+        Assert.Equal(StartFailure.message, page.GetComponent<Platform.UI.Text>()!.text);
+        Assert.False(Platform.App.Splash.isVisible);
     }
 
     [Fact]

@@ -79,11 +79,10 @@ public sealed class MainContent : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(Path.Combine(Assets.defaultRoot, file), target);
         }
-        if (!isDebug)
-        {
-            var settings = Path.Combine(root, "Config/AppSettings.json");
-            File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"isDebug\": true", "\"isDebug\": false"));
-        }
+        // The shipped settings have the switch off; the fixture sets it as asked.
+        var settings = Path.Combine(root, "Config/AppSettings.json");
+        File.WriteAllText(settings, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(settings),
+            "\"isDebug\": (true|false)", "\"isDebug\": " + (isDebug ? "true" : "false")));
         Write("Prefab/View/GameView.json", GameView);
         Write("Prefab/View/QuitView.json", QuitView);
         Write("Prefab/View/ToastView.json", ToastView);
@@ -116,12 +115,14 @@ public abstract class MainTest : HostTest
     protected MainTest(bool isDebug = true)
     {
         m_content = new MainContent(isDebug);
+        global::Framework.Core.Engine.forceDebug = isDebug;
     }
 
     public override void Dispose()
     {
         base.Dispose();
         m_content.Dispose();
+        global::Framework.Core.Engine.forceDebug = true;
     }
 
     protected IEnumerable<string> AllLines => log.entries.Select(e => e.message);

@@ -18,10 +18,13 @@ public abstract class HostTest : IDisposable
 
     protected readonly TestHost host;
     protected readonly MemoryLogSink log = new();
+    private readonly SystemLanguage m_systemLanguage = Application.systemLanguage;
 
     protected HostTest(int width = Screen.DefaultWidth, int height = Screen.DefaultHeight, float frameTime = TestHost.DefaultFrameTime)
     {
         host = TestHost.Start(width, height, frameTime);
+        // The game speaks the system language; the tests read English whatever the machine's locale.
+        Application.systemLanguage = SystemLanguage.English;
         Log.AddSink(log);
         Assets.Initialize();
     }
@@ -30,6 +33,7 @@ public abstract class HostTest : IDisposable
     {
         Log.RemoveSink(log);
         host.Dispose();
+        Application.systemLanguage = m_systemLanguage;
         // Tests may swap a table; the next start registers the game's own again anyway.
         GameConfigs.Register();
     }

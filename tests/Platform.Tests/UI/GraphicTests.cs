@@ -92,6 +92,18 @@ public class GraphicTests : HostTest
     }
 
     [Theory]
+    [InlineData("一张，三张。", 40f, new[] { "一", "张，", "三", "张。" })]
+    [InlineData("选择（一张）", 60f, new[] { "选择", "（一", "张）" })]
+    [InlineData("确定要退出游戏吗？", 80f, new[] { "确定要退", "出游戏", "吗？" })]
+    public void Chinese_lines_never_start_with_a_closing_mark_nor_end_with_an_opening_one(string value, float width, string[] lines)
+    {
+        var text = Box("Label", null, 0, 0, 100, 50).AddComponent<Text>();
+        text.fontSize = 20; // 20 units per wide character
+        text.text = value;
+        Assert.Equal(lines, text.GetLines(width));
+    }
+
+    [Theory]
     [InlineData(77f, new[] { "one two", "three" })] // "one two" ends exactly at the edge; its space hangs
     [InlineData(76f, new[] { "one", "two", "three" })]
     public void A_word_ending_at_the_edge_stays_on_its_line(float width, string[] lines)

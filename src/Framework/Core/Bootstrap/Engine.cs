@@ -66,6 +66,9 @@ public sealed class Engine : Behaviour
     /// <summary>True while an engine is registered (asking does not search).</summary>
     public static bool hasInstance => s_Engine != null && !s_Engine.isDestroyed;
 
+    /// <summary>Set by the host for a run with the debug switch: the settings' <c>isDebug</c> is taken as on.</summary>
+    public static bool forceDebug { get; set; }
+
     /// <summary>The loaded settings; null before they have loaded.</summary>
     public static AppSettings? appSettings => s_AppSettings;
 
@@ -161,27 +164,46 @@ public sealed class Engine : Behaviour
             Log.Error("settings asset: {0} can not be loaded", AppSettingsPath);
             settings = new AppSettings();
         }
+        if (forceDebug) settings.isDebug = true;
         s_AppSettings = settings;
-        Log.enabled = settings.isDebug;
+        // Warnings and errors are always written: they are what a player's report needs.
+        Log.infoEnabled = settings.isDebug;
 
         if (settings.isDLL)
         {
             var host = HotFixHost.instance;
             yield return host.LoadHotFixAssembly();
-            if (host.appDomain?.assembly == null) yield break; // the host has logged why
-            host.StartGameEngine(GameEngineType, StartMethod);
+            if (host.appDomain?.assembly == null)
+            {
+                StartFailure.ReportAsset(HotFixHost.GameAssemblyPath, host.loadError?.Message ?? "it is not a game assembly", host.loadError);
+                yield break;
+            }
+            Start(HotFixHost.GameAssemblyPath, () => host.StartGameEngine(GameEngineType, StartMethod));
         }
         else
         {
-            StartGameEngine(GameEngineType, StartMethod);
+            var assembly = findAssembly(GameAssemblyName) ?? ownAssembly;
+            Start(Path.GetFileName(assembly.Location) is { Length: > 0 } file ? file : GameAssemblyName,
+                () => StartGameEngine(assembly, GameEngineType, StartMethod));
         }
     }
 
-    private static void StartGameEngine(string typeName, string methodName)
+    /// <summary>Runs the entry point; game code that can not start is a failure of its file, shown on screen.</summary>
+    private static void Start(string file, Action start)
     {
-        var assembly = findAssembly(GameAssemblyName) ?? ownAssembly;
-        EntryPoint.Run(assembly, assembly.GetType(typeName), typeName, methodName);
+        try
+        {
+            start();
+        }
+        catch (Exception e) when (e is TypeLoadException or MissingMethodException or BadImageFormatException or FileLoadException or FileNotFoundException)
+        {
+            Log.Error(e.Message);
+            StartFailure.Report(file, e.Message, e);
+        }
     }
+
+    private static void StartGameEngine(Assembly assembly, string typeName, string methodName) =>
+        EntryPoint.Run(assembly, assembly.GetType(typeName), typeName, methodName);
 
     private static Assembly? FindAssemblyDefault(string name)
     {

@@ -10,7 +10,8 @@ namespace Framework.Core;
 /// notifies (unless notification is switched to explicit) and then writes the value back at once.
 /// Stored forms: int, string and float as entries of their own kind; 64-bit integers and bools as their
 /// text ("1234", "True"/"False") in a string entry; any other type as its JSON text in a string entry.
-/// A stored text that does not read as the type gives the default and a warning naming the key.
+/// A stored text that does not read as the type, or a value the owner's check refuses, gives the default and a
+/// warning naming the key; the store keeps what it holds until the next assignment.
 /// </summary>
 public class StorageData<T>
 {
@@ -43,13 +44,26 @@ public class StorageData<T>
     private bool m_NotifyEnable;
     private T m_Value;
 
-    public StorageData(string key, T defaultValue)
+    public StorageData(string key, T defaultValue) : this(key, defaultValue, null) { }
+
+    /// <summary>A value whose stored form must also pass <paramref name="isValid"/> (a range, a known mode).</summary>
+    public StorageData(string key, T defaultValue, Func<T, bool>? isValid)
     {
         ArgumentNullException.ThrowIfNull(key);
         m_StorageKey = key;
         m_DefaultValue = defaultValue;
         m_Value = Read();
+        if (!usedDefault && isValid != null && Prefs.HasKey(key) && !isValid(m_Value))
+        {
+            Log.Warning("StorageData: \"{0}\" holds {1}, which is out of range; the default {2} is used",
+                m_StorageKey, Text(m_Value), Text(m_DefaultValue));
+            m_Value = m_DefaultValue;
+            usedDefault = true;
+        }
     }
+
+    /// <summary>True when the store held a value that could not be used and the default was taken instead.</summary>
+    public bool usedDefault { get; private set; }
 
     /// <summary>The preference key.</summary>
     public string key => m_StorageKey;
@@ -139,6 +153,7 @@ public class StorageData<T>
             }
             catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
             {
+                usedDefault = true;
                 Log.Warning("StorageData: \"{0}\" holds text that does not map to {1} ({2}); a new one is used",
                     m_StorageKey, typeof(T).Name, e.Message);
             }
@@ -148,6 +163,7 @@ public class StorageData<T>
 
     private T Unreadable(string text, string what)
     {
+        usedDefault = true;
         Log.Warning("StorageData: \"{0}\" holds \"{1}\", which is not a {2}; the default is used", m_StorageKey, text, what);
         return m_DefaultValue;
     }
@@ -156,6 +172,7 @@ public class StorageData<T>
     {
         long l => l.ToString(CultureInfo.InvariantCulture),
         bool b => b ? bool.TrueString : bool.FalseString,
+        float f => f.ToString(CultureInfo.InvariantCulture),
         _ => Convert.ToString(v, CultureInfo.InvariantCulture) ?? "",
     };
 

@@ -37,8 +37,8 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
 
     protected override void OnInit()
     {
-        sfx = new StorageData<float>("sfx", 1f);
-        bgm = new StorageData<float>("bgm", 1f);
+        sfx = new StorageData<float>("sfx", 1f, IsVolume);
+        bgm = new StorageData<float>("bgm", 1f, IsVolume);
 
         if (SceneObject.FindObjectOfType<AudioListener>(includeInactive: true) == null)
             sceneObject.AddComponent<AudioListener>();
@@ -52,6 +52,9 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
         m_audioSourceBgm.volume = bgm.value;
         m_audioSourceSfx.volume = sfx.value;
     }
+
+    // A volume is a share of full loudness; anything else (a negative, NaN, a hand-edited 50) is not one.
+    private static bool IsVolume(float v) => v is >= 0f and <= 1f;
 
     private AudioSource CreateSource(string name)
     {

@@ -24,6 +24,9 @@ public sealed class HotFixHost : Manager<HotFixHost>
     /// <summary>The loaded game assembly; null before loading or when loading failed.</summary>
     public Assembly? hotfixAssembly => m_AppDomain?.assembly;
 
+    /// <summary>Why the last load failed, when it failed with an exception.</summary>
+    public Exception? loadError => m_AppDomain?.loadError;
+
     /// <summary>
     /// Loads the game assembly's bytes and the assembly itself. On failure (missing asset, bytes that are no
     /// assembly) the error is logged and <see cref="HotFixDomain.assembly"/> stays null.
@@ -40,6 +43,7 @@ public sealed class HotFixHost : Manager<HotFixHost>
         if (bytes == null || bytes.Length == 0)
         {
             Log.Error("hotfix assembly: {0} can not be loaded", GameAssemblyPath);
+            domain.loadError = new FileNotFoundException(handle.error ?? "the file is empty", GameAssemblyPath);
             yield break;
         }
         domain.LoadAssembly(bytes);
@@ -108,6 +112,9 @@ public sealed class HotFixDomain
     /// <summary>The loaded game assembly; null before loading or when the bytes were no assembly.</summary>
     public Assembly? assembly { get; private set; }
 
+    /// <summary>Why loading failed, when it did.</summary>
+    public Exception? loadError { get; internal set; }
+
     /// <summary>The callback types registered for the loaded code.</summary>
     public IReadOnlyList<Type> delegateShapes => m_delegateShapes;
 
@@ -124,6 +131,7 @@ public sealed class HotFixDomain
         {
             Log.Error("hotfix assembly can not be loaded: {0}", e.Message);
             assembly = null;
+            loadError = e;
             return false;
         }
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Content.Localisation;
 using Game.Event;
 using Game.Framework;
 using Game.Framework.UI;
@@ -51,8 +52,8 @@ public sealed class DailyDealItem : UIListElement
     public void Set(DailyDealEntry data)
     {
         entry = data;
-        if (m_textDate != null) m_textDate.text = data.date.ToString("ddd d MMM yyyy", CultureInfo.CurrentCulture);
-        if (m_textState != null) m_textState.text = data.done ? SolvedText : data.today ? TodayText : "";
+        if (m_textDate != null) m_textDate.text = I18nDate.Format(data.date, "ddd d MMM yyyy");
+        if (m_textState != null) m_textState.text = data.done ? I18n.GetValue(SolvedText) : data.today ? I18n.GetValue(TodayText) : "";
         if (m_gold != null && m_gold.activeSelf != data.done) m_gold.SetActive(data.done);
     }
 }

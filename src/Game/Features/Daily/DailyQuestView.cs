@@ -1,4 +1,5 @@
 using System.Globalization;
+using Content.Localisation;
 using Game.Event;
 using Game.Framework;
 using Game.Framework.UI;
@@ -155,7 +156,7 @@ public class DailyQuestView : UIView
             SetActive(item.goGold, false);
             m_currentDayCount++;
         }
-        if (m_textMonth != null) m_textMonth.text = first.ToString("MMMM", CultureInfo.CurrentCulture);
+        if (m_textMonth != null) m_textMonth.text = I18nDate.Format(first, "MMMM");
     }
 
     /// <summary>The month's completed days and its gold, from the profile's record of the month.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Content.Localisation;
 using Game.Data;
 using Game.Framework.UI;
 using Game.Widgets;
@@ -62,14 +63,14 @@ public class RecordView : UIView
         var data = UserData.instance;
         string[,] rows =
         {
-            { "All Game Count:", Number(data.gameCount.value) },
-            { "Win Count:", Number(data.winCount.value) },
-            { "All Time:", FormatDuration(data.allTime.value) },
-            { "Min Time:", data.minTime.value > 0 ? FormatDuration(data.minTime.value) : NoValue },
-            { "All Step:", Number(data.allStep.value) },
-            { "Min Step:", data.minStep.value > 0 ? Number(data.minStep.value) : NoValue },
-            { "Max Winning Streak:", Number(data.maxLinkWinCount.value) },
-            { "Current Winning Streak:", Number(data.linkWinCount.value) },
+            { I18n.GetValue("All Game Count:"), Number(data.gameCount.value) },
+            { I18n.GetValue("Win Count:"), Number(data.winCount.value) },
+            { I18n.GetValue("All Time:"), FormatDuration(data.allTime.value) },
+            { I18n.GetValue("Min Time:"), data.minTime.value > 0 ? FormatDuration(data.minTime.value) : NoValue },
+            { I18n.GetValue("All Step:"), Number(data.allStep.value) },
+            { I18n.GetValue("Min Step:"), data.minStep.value > 0 ? Number(data.minStep.value) : NoValue },
+            { I18n.GetValue("Max Winning Streak:"), Number(data.maxLinkWinCount.value) },
+            { I18n.GetValue("Current Winning Streak:"), Number(data.linkWinCount.value) },
         };
         for (int i = 0; i < rows.GetLength(0) && i < m_items.Count; i++) m_items[i].Set(rows[i, 0], rows[i, 1]);
     }
@@ -80,7 +81,7 @@ public class RecordView : UIView
         if (ticks < 0) ticks = 0;
         var invariant = CultureInfo.InvariantCulture;
         if (ticks < TicksPerDay) return string.Format(invariant, "{0:HH:mm:ss}", new DateTime(ticks));
-        return string.Format(invariant, "{0} Days {1:HH:mm:ss}", ticks / TicksPerDay, new DateTime(ticks % TicksPerDay));
+        return string.Format(invariant, I18n.GetValue("{0} Days {1:HH:mm:ss}"), ticks / TicksPerDay, new DateTime(ticks % TicksPerDay));
     }
 
     private static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
@@ -94,7 +95,7 @@ public class RecordView : UIView
     private void OnResetClick()
     {
         UserData.instance.ClearData();
-        Solitaire.Toast.ToastSystem.instance.Show("Data Clear");
+        Solitaire.Toast.ToastSystem.instance.Show(I18n.GetValue("Data Clear"));
         UpdateData();
     }
 }

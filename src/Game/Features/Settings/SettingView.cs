@@ -1,3 +1,4 @@
+using Content.Localisation;
 using Framework.Core;
 using Game.Framework;
 using Game.Framework.UI;
@@ -83,7 +84,7 @@ public class SettingView : UIView
         if (Native.Mailto.Build(Native.NativeSettings.contactEmail) == null || !Application.CanOpenLinks())
         {
             Log.Warning("SettingView: no contact address or no program to open mail; nothing is opened");
-            ToastSystem.instance.Show(ContactFailedText);
+            ToastSystem.instance.Show(I18n.GetValue(ContactFailedText));
             return;
         }
         Native.EmailHandler.OpenContactEmail();
@@ -95,9 +96,9 @@ public class SettingView : UIView
         if (settings == null || string.IsNullOrEmpty(settings.webUrl))
         {
             Log.Warning("SettingView: no web address in the settings; the privacy page is not opened");
-            ToastSystem.instance.Show(PrivacyFailedText);
+            ToastSystem.instance.Show(I18n.GetValue(PrivacyFailedText));
             return;
         }
-        if (!Application.OpenURL(settings.privacyUrl)) ToastSystem.instance.Show(PrivacyFailedText);
+        if (!Application.OpenURL(settings.privacyUrl)) ToastSystem.instance.Show(I18n.GetValue(PrivacyFailedText));
     }
 }

@@ -52,6 +52,10 @@ public static class ViewPrefabs
         }
         """;
 
+    /// <summary>The dialog of <see cref="Dialog"/> with a root that fits itself to wide windows.</summary>
+    public static string ScaledDialog(string name) =>
+        Dialog(name).Replace("""{ "type": "GraphicRaycaster" }]""", """{ "type": "GraphicRaycaster" }, { "type": "UIViewScaler" }]""");
+
     /// <summary>An overlay that takes no touches.</summary>
     public static string Overlay(string name) => $$"""
         { "name": "{{name}}", "rect": {{Stretch}}, "components": [{ "type": "GraphicRaycaster" }] }

@@ -42,6 +42,8 @@ public sealed class DailyDealTests : PlayTest
     {
         OpenCalendar();
         host.TapPath(ViewRoot + "DailyQuestView/Content/BtnPlay");
+        // The table may show today's deal already (a saved one came back): wait for the deal to be dealt anew.
+        WaitFor(() => system.isDealing, "today's deal dealing");
         WaitFor(() => system.dailyDate == m_clock.Now.Date && !system.isDealing, "today's deal dealt");
         WaitIdle();
         Assert.False(UIManager.instance.IsViewActive("DailyQuestView"));
@@ -63,7 +65,8 @@ public sealed class DailyDealTests : PlayTest
         Assert.Contains("Daily Deal: March 14", toasts);
 
         Restart(seed: 2);
-        Assert.Null(system.dailyDate);
+        // The deal in progress was saved when it was dealt, so the next start brings it back.
+        Assert.Equal(Friday, system.dailyDate);
         SettingData.instance.gameMode.value = 1;
         Assert.Equal(first, PlayTodaysDeal());
         Assert.Equal(1, data.gameMode);

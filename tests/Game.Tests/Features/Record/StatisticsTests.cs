@@ -109,7 +109,7 @@ public class RecordViewTests : TableTest
     public void TheRowsShowTheStatisticsWithDashesForMissingBests()
     {
         var view = ShowRecords();
-        Assert.Equal(new[] { "All Game Count:", "Win Count:", "All Time:", "Min Time:", "All Step:", "Min Step:", "Max Winning Streak:", "Current Winning Streak:" },
+        Assert.Equal(new[] { "Games played:", "Games won:", "Total time:", "Best time:", "Total steps:", "Fewest steps:", "Longest winning streak:", "Current winning streak:" },
             view.items.Take(8).Select(i => i.textName!.text));
         Assert.Equal(new[] { "0", "0", "00:00:00", "--", "0", "--", "0", "0" }, Values(view));
 
@@ -117,7 +117,7 @@ public class RecordViewTests : TableTest
         UserData.instance.RecordAbandonedGame(93_480 * GameSystemTicks, 12);
         ui.Hide("RecordView");
         view = ShowRecords();
-        Assert.Equal(new[] { "2", "1", "1 Days 02:00:00", "00:02:00", "92", "80", "1", "0" }, Values(view));
+        Assert.Equal(new[] { "2", "1", "1 days 02:00:00", "00:02:00", "92", "80", "1", "0" }, Values(view));
     }
 
     [Fact]
@@ -129,7 +129,7 @@ public class RecordViewTests : TableTest
         host.Step(2);
         Assert.Equal(new[] { "0", "0", "00:00:00", "--", "0", "--", "0", "0" }, Values(view));
         var toasts = ui.GetView<ToastView>("ToastView")!.showToasts;
-        Assert.Contains(toasts, t => t.label!.text == "Data Clear");
+        Assert.Contains(toasts, t => t.label!.text == "Statistics cleared");
     }
 
     [Fact]

@@ -73,7 +73,7 @@ public sealed class AidTests : PlayTest
         else
         {
             Assert.Equal(new[] { 413, 409 }, Ids(Column(0)));
-            Assert.Equal(new[] { "No Free Card" }, toasts);
+            Assert.Equal(new[] { "No card to free" }, toasts);
             Assert.Equal(0, data.step);
         }
     }

@@ -108,7 +108,6 @@ public sealed class GameDataTests : IDisposable
 
     public static TheoryData<string, string, string> Damage => new()
     {
-        { "time not a number", "KEY_TIME", "12x" },
         { "columns not numbers", "KEY_CONTENT_CARDS", "1101-abc-104,105,1106----" },
         { "51 cards", "KEY_TEMP_CARDS", "-" + string.Join(",", Enumerable.Range(0, 23).Select(i => Stock(i))) },
         { "a card twice", "KEY_END_CARDS", "101---" },
@@ -119,7 +118,6 @@ public sealed class GameDataTests : IDisposable
         { "journal names an unknown pile", "KEY_MOVE_INFO", "0,305,2,7,0" },
         { "journal names an unknown card", "KEY_MOVE_INFO", "0,114,2,3,0" },
         { "journal entry cut short", "KEY_MOVE_INFO", "0,305,2" },
-        { "draw mode unknown", "KEY_GAME_MODE", "5" },
     };
 
     // The stock of the dealt deck in id order: 24 cards from 303 to 413.
@@ -146,6 +144,43 @@ public sealed class GameDataTests : IDisposable
         Assert.Equal(0, loaded.step);
         Assert.Empty(loaded.shuffleCards);
         Assert.Single(m_log.entries, e => e.level == LogLevel.Warning && e.message.StartsWith("saved game discarded"));
+    }
+
+    public static TheoryData<string, string, object> OutOfRange => new()
+    {
+        { "time not a number", "KEY_TIME", "12x" },
+        { "time beyond any clock", "KEY_TIME", "9223372036854775807" },
+        { "time negative", "KEY_TIME", "-5" },
+        { "draw mode unknown", "KEY_GAME_MODE", 5 },
+        { "draw mode negative", "KEY_GAME_MODE", -1 },
+        { "steps negative", "KEY_STEP", -3 },
+        { "steps about to wrap", "KEY_STEP", int.MaxValue },
+        { "score about to wrap", "KEY_SCORE", int.MinValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_saved_value_out_of_range_keeps_the_game_with_its_default_and_one_warning_naming_the_key(string what, string key, object stored)
+    {
+        var data = GameData.instance;
+        FillDealt(data);
+        data.step = 3;
+        data.time = 40 * 10_000_000L;
+        data.score = 25;
+        data.gameMode = 1;
+        data.SaveGame();
+        if (stored is int number) Prefs.SetInt(key, number);
+        else Prefs.SetString(key, (string)stored);
+
+        var loaded = Reloaded();
+
+        Assert.True(loaded.HasGame(), what);
+        var expected = (key == "KEY_STEP" ? 0 : 3, key == "KEY_TIME" ? 0L : 40 * 10_000_000L, key == "KEY_SCORE" ? 0 : 25, key == "KEY_GAME_MODE" ? 0 : 1);
+        Assert.Equal(expected, (loaded.step, loaded.time, loaded.score, loaded.gameMode));
+        Assert.Equal(data.contentCards, loaded.contentCards);
+        Assert.Equal(data.tempCards, loaded.tempCards);
+        var warning = Assert.Single(m_log.entries, e => e.level == LogLevel.Warning);
+        Assert.Contains("\"" + key + "\"", warning.message);
     }
 
     [Fact]

@@ -88,12 +88,12 @@ public sealed class PromptTests : PlayTest
         }, foundations: new[] { Run(1, 1), Run(2, 1), Run(3, 1), Run(4, 1) });
         TapMenu("BtnPrompt");
         WaitIdle();
-        Assert.Equal(new[] { "NoPrompts" }, toasts);
+        Assert.Equal(new[] { "No moves to suggest" }, toasts);
         Assert.True(system.isTouchable);
 
         TapStock();
         WaitIdle();
-        Assert.DoesNotContain("No Moves", toasts);
+        Assert.DoesNotContain("No moves left", toasts);
     }
 
     [Fact]
@@ -108,13 +108,13 @@ public sealed class PromptTests : PlayTest
         TapCard(411);
         WaitIdle();
 
-        Assert.Equal(new[] { "No Moves" }, toasts);
+        Assert.Equal(new[] { "No moves left" }, toasts);
         Assert.Contains("NoMoves", Lines(LogLevel.Info));
         Assert.False(system.isWin);
         TapMenu("BtnUndo");
         WaitIdle();
         Assert.Equal(new[] { 411 }, Ids(Waste));
-        Assert.Equal(new[] { "No Moves" }, toasts);
+        Assert.Equal(new[] { "No moves left" }, toasts);
     }
 
     [Fact]

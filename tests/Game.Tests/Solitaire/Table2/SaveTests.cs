@@ -57,7 +57,7 @@ public sealed class SaveTests : PlayTest
         Assert.All(system.cards, c => Assert.True(c.sceneObject.activeSelf));
         TapMenu("BtnUndo");
         WaitIdle();
-        Assert.Equal(new[] { "No Revoke!" }, toasts);
+        Assert.Equal(new[] { "Nothing to undo" }, toasts);
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public sealed class SaveTests : PlayTest
         }
         TapMenu("BtnUndo");
         WaitIdle();
-        Assert.Equal(new[] { "No Revoke!" }, toasts);
+        Assert.Equal(new[] { "Nothing to undo" }, toasts);
     }
 
     [Fact]
@@ -206,7 +206,12 @@ public sealed class SaveTests : PlayTest
         Assert.Equal(Enumerable.Range(1, 7), Enumerable.Range(0, 7).Select(c => Column(c).Count));
         Assert.Equal(52, system.cards.Select(c => (c.pos, c.col, Pile(c.pos, c.col).IndexOf(c))).Distinct().Count());
         Assert.Equal(0, system.moveMgr.count);
-        Assert.False(data.HasGame());
+        // The new deal is the game kept now; nothing of the damaged one is.
+        Prefs.Flush();
+        Assert.True(data.HasGame());
+        Assert.Equal(string.Join(",", data.shuffleCards), Prefs.GetString("KEY_SHUFFLE_CARDS"));
+        Assert.Equal("", Prefs.GetString("KEY_MOVE_INFO"));
+        Assert.Equal("---", Prefs.GetString("KEY_END_CARDS"));
     }
 
     private static string Text(string path) =>

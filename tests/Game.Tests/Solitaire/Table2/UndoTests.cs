@@ -20,7 +20,7 @@ public sealed class UndoTests : PlayTest
     {
         StartGame(seed: 3);
         Undo();
-        Assert.Equal(new[] { "No Revoke!" }, toasts);
+        Assert.Equal(new[] { "Nothing to undo" }, toasts);
 
         TapStock();
         WaitIdle();
@@ -28,7 +28,7 @@ public sealed class UndoTests : PlayTest
         TapMenu("BtnShuffle");
         WaitIdle();
         Undo();
-        Assert.Equal(new[] { "No Revoke!", "No Revoke!" }, toasts);
+        Assert.Equal(new[] { "Nothing to undo", "Nothing to undo" }, toasts);
         Assert.Equal(1, data.step);
     }
 
@@ -142,6 +142,6 @@ public sealed class UndoTests : PlayTest
         Assert.Equal(new[] { 102 }, Ids(Waste));
         Assert.Equal(new[] { 101 }, Ids(Foundation(0)));
         Assert.Equal(0, UserInfo.Instance.undoCount.Value);
-        Assert.DoesNotContain("No Revoke!", toasts);
+        Assert.DoesNotContain("Nothing to undo", toasts);
     }
 }

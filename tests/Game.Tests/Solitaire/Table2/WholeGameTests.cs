@@ -93,8 +93,8 @@ public sealed class WholeGameTests : PlayTest
         Assert.True(PlayGreedy(), $"seed {seed} is not won by the greedy player in draw mode {drawMode}");
 
         WaitFor(() => ui.IsViewActive("WinView"), "the win dialog");
-        Assert.Equal(new[] { "DealSolved" }, toasts.Where(t => t == "DealSolved"));
-        Assert.DoesNotContain("No Moves", toasts);
+        Assert.Equal(new[] { "Deal solved!" }, toasts.Where(t => t == "Deal solved!"));
+        Assert.DoesNotContain("No moves left", toasts);
         Assert.All(Enumerable.Range(0, 4), f => Assert.Equal(13, Foundation(f).Count));
         var stats = UserData.instance;
         Assert.Equal((1, 1, 1), (stats.gameCount.value, stats.winCount.value, stats.linkWinCount.value));

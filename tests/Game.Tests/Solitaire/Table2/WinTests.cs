@@ -93,7 +93,7 @@ public sealed class WinTests : PlayTest
         Assert.Single(host.audio.PlaysOf("win"));
         Assert.False(system.isTouchable);
 
-        host.RunUntil(() => toasts.Contains("DealSolved"), 2);
+        host.RunUntil(() => toasts.Contains("Deal solved!"), 2);
         int toast = host.frames;
         host.RunUntil(() => ui.IsViewActive("WinView"), 2);
         int dialog = host.frames;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Content.Localisation;
 using Game.Data;
 using Platform.Core;
 using Solitaire.Solver;
@@ -63,7 +64,7 @@ public partial class GameSystem
             else
             {
                 Log.Info("winnable deals: none proven within {0} s; dealing a random one", WINNABLE_WAIT);
-                ToastSystem.instance.Show(NotProvenText);
+                ToastSystem.instance.Show(I18n.GetValue(NotProvenText));
             }
             source.Prepare(drawCount, DrawCandidates);
         }

@@ -151,7 +151,7 @@ public sealed partial class KlondikeSolver
             x = Math.Min(x + m_draw, n);
             mask |= 1u << (x - 1);
         }
-        for (int x = 0; x < p;)
+        for (int x = 0; x < n;)
         {
             x = Math.Min(x + m_draw, n);
             mask |= 1u << (x - 1);

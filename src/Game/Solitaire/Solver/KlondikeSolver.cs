@@ -216,6 +216,12 @@ public sealed partial class KlondikeSolver
 
     private bool See()
     {
+        var (a, b) = Fingerprint();
+        return m_seen.Add(a, b);
+    }
+
+    private (ulong a, ulong b) Fingerprint()
+    {
         ulong a = m_colA[0] + m_colA[1] + m_colA[2] + m_colA[3] + m_colA[4] + m_colA[5] + m_colA[6];
         ulong b = m_colB[0] + m_colB[1] + m_colB[2] + m_colB[3] + m_colB[4] + m_colB[5] + m_colB[6];
         ulong ta = m_talonA, tb = m_talonB;
@@ -226,7 +232,7 @@ public sealed partial class KlondikeSolver
             ta += reach * 0x9e3779b97f4a7c15UL;
             tb += reach * 0xc2b2ae3d27d4eb4fUL;
         }
-        return m_seen.Add(a + Zobrist.MixA(ta), (b + Zobrist.MixB(tb)) | 1);
+        return (a + Zobrist.MixA(ta), (b + Zobrist.MixB(tb)) | 1);
     }
 
     // ---- rules ----

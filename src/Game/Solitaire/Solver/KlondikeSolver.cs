@@ -19,10 +19,11 @@ namespace Solitaire.Solver;
 /// <item>Of two twins (one rank and colour), a run lies on the lower suit's when the other is bare: moving
 /// it across is one move either way (see the twin moves).</item>
 /// </list>
-/// Three more cut the search several times over but are not proven; <see cref="everyMove"/> turns them off:
-/// part of a run moves onto its twin only to play up the card it uncovers, a card comes down from its
-/// foundation only when a card that could lie on it is within reach, and in draw one a stock card goes to
-/// a column only on the same condition. They only ever drop moves, so a win found is always a win.
+/// Two more cut the search several times over but are not proven; <see cref="everyMove"/> turns them off:
+/// part of a run moves onto its twin only to play up the card it uncovers, and in draw one a stock card
+/// goes to a column only when a card that could lie on it is within reach. They only ever drop moves, so a
+/// win found is always a win. Cards come down from the foundations whenever they fit: waiting for a card
+/// to lie on them is not enough, since two suits may have to come down in turn, each making room for the other.
 /// Not thread-safe: one solver per thread; it keeps its buffers between searches.
 /// </summary>
 public sealed partial class KlondikeSolver

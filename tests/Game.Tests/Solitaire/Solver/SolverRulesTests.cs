@@ -52,7 +52,7 @@ public sealed class SolverRulesTests
         bool fromFoundation = col < 0 && t.found[Suit(m.cardId) - 1] == Rank(m.cardId);
         if (fromFoundation && t.IsSafe(m.cardId)) return "a safe card stays up";
         bool fromStock = col < 0 && !fromFoundation;
-        if (!everyMove && (fromFoundation || (fromStock && t.draw == 1)) && !CoverInReach(t, m.cardId))
+        if (!everyMove && fromStock && t.draw == 1 && !CoverInReach(t, m.cardId))
             return "nothing could be laid on it yet";
         return null;
     }
@@ -64,6 +64,29 @@ public sealed class SolverRulesTests
             || reach.Contains(card)
             || t.columns.Select((c, i) => c.Skip(t.down[i])).Any(up => up.Contains(card));
         return Enumerable.Range(1, 4).Where(s => Colour(s * 100) != Colour(id)).Any(s => InReach(s * 100 + Rank(id) - 1));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    [InlineData(1, false)]
+    [InlineData(3, false)]
+    public void No_reduction_or_quick_loss_check_calls_a_small_table_lost_that_can_be_won(int draw, bool everyMove)
+    {
+        var random = new Random(100 + draw);
+        var solver = new KlondikeSolver(everyMove: everyMove);
+        int decided = 0, won = 0;
+        for (int k = 0; k < 500; k++)
+        {
+            var table = RandomTables.Small(random, draw, inPlay: 6 + random.Next(8));
+            var truth = table.SearchEverything(budget: 4_000);
+            if (truth == SolveOutcome.Unknown) continue;
+            var answer = solver.Solve(table.ToPosition());
+            Assert.True(answer.outcome == truth, $"{answer.outcome}, not {truth}: {table.Key()}");
+            decided++;
+            if (truth == SolveOutcome.Won) won++;
+        }
+        Assert.True(decided > 250 && won > 200 && decided - won > 10, $"{decided} decided, {won} won");
     }
 
     [Theory]

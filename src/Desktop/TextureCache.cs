@@ -21,6 +21,12 @@ sealed class CachedTexture
 
     /// <summary>The part of the picture the texture holds (picture pixels, top-left origin).</summary>
     public PictureBox crop;
+
+    /// <summary>The sprite address it was made for.</summary>
+    public string address = "";
+
+    /// <summary>Released or replaced by a larger one: no longer in the cache.</summary>
+    public bool dropped;
 }
 
 /// <summary>
@@ -83,7 +89,10 @@ sealed unsafe class TextureCache : IDisposable
         float need = LevelFor(scale);
         var whole = new PictureBox(0, 0, Math.Max(1, sprite.width), Math.Max(1, sprite.height));
         var part = shows is { } p ? Widen(p, whole) : whole;
-        if (!m_textures.TryGetValue(sprite.address, out var entry))
+        // The sprite keeps its entry from the last draw, sparing a lookup by address for every quad of every frame.
+        var entry = sprite.rendererData as CachedTexture;
+        if (entry == null || entry.dropped || !ReferenceEquals(entry.address, sprite.address)) m_textures.TryGetValue(sprite.address, out entry);
+        if (entry == null)
         {
             entry = Load(sprite, need, part);
             m_textures[sprite.address] = entry;
@@ -100,6 +109,7 @@ sealed unsafe class TextureCache : IDisposable
             if (larger.valid)
             {
                 Raylib.UnloadTexture(entry.texture);
+                entry.dropped = true;
                 Generation++;
                 m_textures[sprite.address] = entry = larger;
             }
@@ -139,6 +149,7 @@ sealed unsafe class TextureCache : IDisposable
             Report(sprite.address, e.Message);
         }
         var entry = FromBytes(sprite.address, data, level, crop);
+        entry.address = sprite.address;
         // The texture is made: the file has the bytes should they be needed again.
         if (entry.valid && sprite.data != null && sprite.filePath != null && File.Exists(sprite.filePath)) sprite.data = null;
         return entry;
@@ -219,6 +230,7 @@ sealed unsafe class TextureCache : IDisposable
     public void Release(string address)
     {
         if (!m_textures.Remove(address, out var t)) return;
+        t.dropped = true;
         if (t.valid)
         {
             Raylib.UnloadTexture(t.texture);

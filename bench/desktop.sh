@@ -17,6 +17,8 @@
 #   drag2      the same drag once more right after: the steady state (the bare window gets the same
 #              moves over it both times)
 #   rss, priv  resident and private memory (Private_Clean + Private_Dirty) of the main process at rest
+#   dirty      of it the pages the program wrote (Private_Dirty): unlike priv, this does not move with what
+#              else runs (a library's clean pages count as private only while no other process maps them)
 # CPU is what the kernel counts for the program's process tree: for a second of rest in nanoseconds per
 # thread, for longer spans the processes' totals in 10-ms ticks (over 5 s the tick alone is 0.2 %).
 #
@@ -139,7 +141,7 @@ stock_at=$(center "$dump" "Engine/Canvas/ViewRoot/GameView/GameRoot/RootTemp/Sto
 top_card=$(grep -o "\"path\": \"Engine/Canvas/ViewRoot/GameView/GameRoot/RootContent/Col6/[0-9]*\"" "$dump" | tail -1 | sed 's/.*"\(Engine[^"]*\)"/\1/')
 card_at=$(center "$dump" "$top_card")
 
-# One run of one program: prints "window frame latency idle rest drag1 drag2 rss priv".
+# One run of one program: prints "window frame latency idle rest drag1 drag2 rss priv dirty".
 run() { # name
   local name=$1 log=$out/$1.log data=$out/data-$1-$RANDOM start win at sx sy dx dy
   start=$EPOCHREALTIME
@@ -167,9 +169,10 @@ run() { # name
     dx=270; dy=480
   fi
   read -r sx sy <<< "$at"
-  local idle rest drag1 drag2 lat rss priv
+  local idle rest drag1 drag2 lat rss priv dirty
   read -r idle rest <<< "$(cpu_rest "$app_pid" "$idle_s")"
-  read -r rss priv <<< "$(awk '/^Rss:/ {r = $2} /^Private_(Clean|Dirty):/ {p += $2} END {printf "%.1f %.1f", r / 1024, p / 1024}' "/proc/$app_pid/smaps_rollup")"
+  read -r rss priv dirty <<< "$(awk '/^Rss:/ {r = $2} /^Private_(Clean|Dirty):/ {p += $2} /^Private_Dirty:/ {d += $2}
+    END {printf "%.1f %.1f %.1f", r / 1024, p / 1024, d / 1024}' "/proc/$app_pid/smaps_rollup")"
   lat=$({ "$probe" latency "$win" "$sx" "$sy" "$clicks" || true; } | { grep -v none || true; } | sort -n | awk '{a[NR] = $1} END {print (NR ? a[int((NR + 1) / 2)] : "n/a")}')
   drag1=$(cpu_over "$app_pid" "$probe" drag "$win" "$dx" "$dy" "$((dx - 120))" "$((dy + 250))" "$drag_s")
   # The card flies back to its column first.
@@ -178,7 +181,7 @@ run() { # name
   kill -TERM "$app_pid" 2>/dev/null || true
   wait "$app_pid" 2>/dev/null || true
   app_pid=
-  echo "$w $f $lat $idle $rest $drag1 $drag2 $rss $priv"
+  echo "$w $f $lat $idle $rest $drag1 $drag2 $rss $priv $dirty"
 }
 
 programs="game bare"
@@ -190,8 +193,8 @@ for ((r = 1; r <= rounds; r++)); do
   echo "round $r of $rounds done" >&2
 done
 
-cols="window frame latency idle rest drag1 drag2 rss priv"
-units="ms ms ms % % % % MB MB"
+cols="window frame latency idle rest drag1 drag2 rss priv dirty"
+units="ms ms ms % % % % MB MB MB"
 printf "%-7s" ""
 for c in $cols; do printf " %8s" "$c"; done
 printf "\n%-7s" ""
@@ -199,7 +202,7 @@ for u in $units; do printf " %8s" "$u"; done
 echo
 for name in $programs; do
   printf "%-7s" "$name"
-  for ((col = 1; col <= 9; col++)); do
+  for ((col = 1; col <= 10; col++)); do
     printf " %8s" "$(awk -v c=$col '{print $c}' "$out/$name.results" | median)"
   done
   echo

@@ -33,29 +33,8 @@ unsafe struct DecodedPicture
     static DecodedPicture From(byte[]? data, float level, PictureBox crop)
     {
         if (data == null || data.Length == 0) return new DecodedPicture { failure = "no picture data" };
-        Image image = default;
-        if (PngPicture.TryReadSize(data, out int pw, out int ph, out _))
-        {
-            if (crop.x1 > pw || crop.y1 > ph) crop = new PictureBox(0, 0, pw, ph);
-            byte* pixels = PngPicture.Decode(data, crop);
-            if (pixels != null)
-                image = new Image { Data = pixels, Width = crop.width, Height = crop.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        }
-        bool premultiplied = image.Data != null;
-        if (image.Data == null)
-        {
-            fixed (byte* bytes = data)
-            fixed (byte* type = ".png\0"u8)
-                image = Raylib.LoadImageFromMemory((sbyte*)type, bytes, data.Length);
-            if (image.Data == null) return new DecodedPicture { failure = "not a readable PNG picture" };
-            crop = new PictureBox(0, 0, image.Width, image.Height);
-        }
-        if (level < 1f)
-        {
-            int w = Math.Max(1, (int)MathF.Ceiling(image.Width * level)), h = Math.Max(1, (int)MathF.Ceiling(image.Height * level));
-            Raylib.ImageResize(&image, w, h);
-        }
-        if (!premultiplied && TextureCache.HasAlpha(image.Format)) Raylib.ImageAlphaPremultiply(&image);
+        var image = TextureCache.Decode(data, level, ref crop);
+        if (image.Data == null) return new DecodedPicture { failure = "not a readable PNG picture" };
         return new DecodedPicture { image = image, crop = crop };
     }
 }

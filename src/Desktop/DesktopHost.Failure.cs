@@ -16,9 +16,10 @@ sealed partial class DesktopHost
 
     /// <summary>
     /// Loads the start scene, reading its file first so that a damaged one is reported with the reason;
-    /// a scene that loads without the bootstrap object is as broken as one that does not load.
+    /// a scene that loads without the bootstrap object is as broken as one that does not load, unless
+    /// <paramref name="requireGame"/> is off (a scene shown for its own sake, such as a view preview).
     /// </summary>
-    static void LoadMainScene(string address)
+    static void LoadMainScene(string address, bool requireGame)
     {
         var file = Assets.LoadAsync<SceneAsset>(address);
         file.WaitForCompletion();
@@ -35,7 +36,7 @@ sealed partial class DesktopHost
         {
             file.Release();
         }
-        if (!Engine.hasInstance)
+        if (requireGame && !Engine.hasInstance)
             StartFailure.ReportAsset(address, "it holds no Engine object that starts the game");
     }
 }

@@ -133,7 +133,7 @@ sealed partial class DesktopHost
         var main = m_content?.Find("Main");
         if (!m_options.BuiltinScene && main is { type: AssetType.Scene } && SceneManager.builder != null)
         {
-            LoadMainScene("Main");
+            LoadMainScene("Main", requireGame: !m_options.SceneOnly);
             HostLog.Info(StartFailure.hasFailed ? "the start failed: " + StartFailure.message : "running scene Main");
             return;
         }

@@ -18,6 +18,7 @@ public sealed class HostOptions
     public string? LayoutDumpFile { get; private set; }
     public bool SizeGiven { get; private set; }
     public bool BuiltinScene { get; private set; }
+    public bool SceneOnly { get; private set; }
     public bool Debug { get; private set; }
     public bool Update { get; private set; }
     public bool Help { get; private set; }
@@ -35,6 +36,8 @@ public sealed class HostOptions
           --size WxH                initial window size in pixels (default 540x960)
           --layout-dump FILE        keep FILE up to date with a JSON list of the on-screen elements
           --builtin-scene           show the built-in window check scene instead of the game
+          --scene-only              show the content's start scene even when it holds no game
+                                    (the view previews of tools/PrefabGen use it)
           --debug                   log everything (not only warnings and errors) and offer the
                                     log panel (F12) for this run
           --update                  open on the start screen and check the update server for new content
@@ -70,6 +73,9 @@ public sealed class HostOptions
             {
                 case "--builtin-scene":
                     o.BuiltinScene = true;
+                    break;
+                case "--scene-only":
+                    o.SceneOnly = true;
                     break;
                 case "--debug":
                     o.Debug = true;

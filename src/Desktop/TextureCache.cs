@@ -213,6 +213,41 @@ sealed unsafe class TextureCache : IDisposable
         return entry;
     }
 
+    /// <summary>
+    /// The pixels a texture is made from: the part <paramref name="crop"/> of the picture (the whole picture when
+    /// only the toolkit can read it, and <paramref name="crop"/> then says so), at <paramref name="level"/> of its
+    /// size, premultiplied. No data when the bytes are no readable picture; the caller frees the image.
+    /// </summary>
+    internal static Image Decode(byte[] data, float level, ref PictureBox crop)
+    {
+        Image image = default;
+        // Our reader premultiplies, and the toolkit's resize takes straight alpha: a translucent picture to be
+        // shrunk goes the toolkit's way, or its soft edges come out as rings.
+        if (PngPicture.TryReadSize(data, out int pw, out int ph, out bool alpha) && (!alpha || level >= 1f))
+        {
+            if (crop.x1 > pw || crop.y1 > ph) crop = new PictureBox(0, 0, pw, ph);
+            byte* pixels = PngPicture.Decode(data, crop);
+            if (pixels != null)
+                image = new Image { Data = pixels, Width = crop.width, Height = crop.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        bool premultiplied = image.Data != null;
+        if (image.Data == null)
+        {
+            fixed (byte* bytes = data)
+            fixed (byte* type = ".png\0"u8)
+                image = Raylib.LoadImageFromMemory((sbyte*)type, bytes, data.Length);
+            if (image.Data == null) return image;
+            crop = new PictureBox(0, 0, image.Width, image.Height);
+        }
+        if (level < 1f)
+        {
+            int w = Math.Max(1, (int)MathF.Ceiling(image.Width * level)), h = Math.Max(1, (int)MathF.Ceiling(image.Height * level));
+            Raylib.ImageResize(&image, w, h);
+        }
+        if (!premultiplied && HasAlpha(image.Format)) Raylib.ImageAlphaPremultiply(&image);
+        return image;
+    }
+
     /// <summary>Opaque pictures (the table backgrounds) need no premultiplying, nor its full-size copy.</summary>
     public static bool HasAlpha(PixelFormat format) => format is not
         (PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedR5G6B5

@@ -14,13 +14,14 @@ public sealed class HostOptionsTests
         Assert.Null(o.LayoutDumpFile);
         Assert.False(o.Update);
         Assert.False(o.Debug);
+        Assert.False(o.SceneOnly);
     }
 
     [Fact]
     public void ReadsEveryOptionInBothSpellings()
     {
         var o = HostOptions.Parse(["--data-dir", "d", "--seed=-7", "--screenshot", "s.png", "--after=1.5",
-            "--quit-after", "3", "--size=1280x720", "--layout-dump", "l.json", "--update", "--debug"]);
+            "--quit-after", "3", "--size=1280x720", "--layout-dump", "l.json", "--update", "--debug", "--scene-only"]);
         Assert.Equal("d", o.DataDir);
         Assert.Equal(-7, o.Seed);
         Assert.Equal(("s.png", 1.5), (o.ScreenshotFile, o.ScreenshotAfter));
@@ -29,6 +30,7 @@ public sealed class HostOptionsTests
         Assert.Equal("l.json", o.LayoutDumpFile);
         Assert.True(o.Update);
         Assert.True(o.Debug);
+        Assert.True(o.SceneOnly);
     }
 
     [Theory]

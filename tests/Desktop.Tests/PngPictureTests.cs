@@ -66,4 +66,41 @@ public sealed unsafe class PngPictureTests
         }
         Assert.True(PngPicture.Decode(png, box) == null);
     }
+
+    // A translucent picture stored smaller than it is must keep clean soft edges: the texture's pixels are the
+    // toolkit's own straight-alpha resize, premultiplied after, whichever reader decoded it.
+    [Theory]
+    [InlineData("Texture/UI/btn_circle.png", 1f)]
+    [InlineData("Texture/UI/btn_circle.png", 0.375f)]
+    [InlineData("Texture/UI/circle.png", 0.5f)]
+    [InlineData("Texture/Card/Card1/1_1_1.png", 0.375f)]
+    [InlineData("Texture/Bg/img_bg_1.png", 0.25f)]
+    public void ATextureHoldsTheToolkitsPixelsAtEveryLevel(string asset, float level)
+    {
+        byte[] png = File.ReadAllBytes(Asset(asset));
+        Assert.True(PngPicture.TryReadSize(png, out int w, out int h, out _));
+        var crop = new PictureBox(0, 0, w, h);
+        var ours = TextureCache.Decode(png, level, ref crop);
+        Raylib_cs.Image reference;
+        fixed (byte* bytes = png)
+        fixed (byte* type = ".png\0"u8)
+            reference = Raylib.LoadImageFromMemory((sbyte*)type, bytes, png.Length);
+        try
+        {
+            Raylib.ImageFormat(&reference, PixelFormat.UncompressedR8G8B8A8);
+            if (level < 1f) Raylib.ImageResize(&reference, Math.Max(1, (int)MathF.Ceiling(w * level)), Math.Max(1, (int)MathF.Ceiling(h * level)));
+            Raylib.ImageAlphaPremultiply(&reference);
+            Raylib.ImageFormat(&ours, PixelFormat.UncompressedR8G8B8A8);
+            Assert.Equal((reference.Width, reference.Height), (ours.Width, ours.Height));
+            byte* a = (byte*)ours.Data, b = (byte*)reference.Data;
+            int worst = 0;
+            for (long i = 0; i < (long)ours.Width * ours.Height * 4; i++) worst = Math.Max(worst, Math.Abs(a[i] - b[i]));
+            Assert.InRange(worst, 0, 1);
+        }
+        finally
+        {
+            Raylib.UnloadImage(reference);
+            Raylib.UnloadImage(ours);
+        }
+    }
 }

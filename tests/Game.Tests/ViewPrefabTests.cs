@@ -146,6 +146,7 @@ public sealed class ViewPrefabTests : IDisposable
         { "SettingView", "Content/BtnPrivacy", "Button" },
         { "SettingView", "Content/ToggleHint", null },
         { "SettingView", "Content/ToggleCollect", null },
+        { "SettingView", "Content/ToggleWinnable", null },
         { "SettingView", "Content/ToggleMusic", null },
         { "SettingView", "Content/ToggleAudio", null },
         { "SettingView", "Content/GameMode", null },

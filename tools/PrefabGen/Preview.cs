@@ -40,7 +40,7 @@ static class Preview
                     File.Delete(png);
                     string data = Path.Combine(work, "data");
                     int rc = Exec("xvfb-run", $"-a -s \"-screen 0 {w + 64}x{h + 64}x24\" dotnet \"{Path.Combine(work, "Solitaire.dll")}\" " +
-                                              $"--size {w}x{h} --data-dir \"{data}\" --screenshot \"{png}\" --after 3 --quit-after 3.5", work, 120);
+                                              $"--scene-only --size {w}x{h} --data-dir \"{data}\" --screenshot \"{png}\" --after 3 --quit-after 3.5", work, 120);
                     bool ok = rc == 0 && File.Exists(png);
                     if (!ok) failures++;
                     Console.WriteLine($"{(ok ? "ok  " : "FAIL")} {png}");

@@ -14,6 +14,7 @@ static class SettingPrefabs
         Switch(d, "ToggleAudio", "Sound", "sound", y += Style.RowHeight + 14);
         Switch(d, "ToggleHint", "Auto Hint", "hint", y += Style.RowHeight + 14);
         Switch(d, "ToggleCollect", "Auto Collect", "check", y += Style.RowHeight + 14);
+        Switch(d, "ToggleWinnable", "Winnable deals", "star", y += Style.RowHeight + 14, on: false);
 
         d.Top(c.Add("GameModeCaption"), y += Style.RowHeight + 24, 560, 44).Label("Draw Mode", Style.FontHeading, Style.InkMuted, "MiddleLeft");
         var mode = d.Top(c.Add("GameMode"), y += 44 + 8, 560, Style.RowHeight);
@@ -33,16 +34,16 @@ static class SettingPrefabs
     }
 
     // A settings row: icon, caption, and a switch whose "On" and "Off" pictures the toggle shows.
-    static void Switch(Dialog d, string name, string caption, string icon, float top)
+    static void Switch(Dialog d, string name, string caption, string icon, float top, bool on = true)
     {
         var row = d.Top(d.Content.Add(name), top, 560, Style.RowHeight);
         row.Image(null, Style.Clear, raycast: true);
         row.Rounded("Bg", Style.RowA, 22);
         row.Add("Icon").Box(0, 0.5f, 48, 0, 56, 56).Image(Style.Circle, Style.Title).Add("Glyph").Centre(0, 0, 38, 38).Image(Style.Icon(icon));
         row.Add("Label").Fill(96, 0, 160, 0).Label(caption, Style.FontBody, Style.Ink, "MiddleLeft");
-        var on = row.Add("On").Box(1, 0.5f, -78, 0, 112, 63).Image(Style.ToggleOn);
-        var off = row.Add("Off").Box(1, 0.5f, -78, 0, 112, 63).Inactive().Image(Style.ToggleOff);
-        Toggle(row, true, on, off);
+        var onEl = row.Add("On").Box(1, 0.5f, -78, 0, 112, 63).SetActive(on).Image(Style.ToggleOn);
+        var offEl = row.Add("Off").Box(1, 0.5f, -78, 0, 112, 63).SetActive(!on).Image(Style.ToggleOff);
+        Toggle(row, on, onEl, offEl);
     }
 
     // One half of the draw-mode choice: green with a white label when chosen, grey with a dark one when not

@@ -51,7 +51,7 @@ public partial class GameSystem
         data.gameMode = SettingData.instance.gameMode.value;
         if (shuffler || data.shuffleCards == null || data.shuffleCards.Count != 52) ShuffleNextDeal();
 
-        m_dealRoutine = StartRoutine(PlayCards());
+        m_dealRoutine = StartRoutine(WithWinnableDeal(shuffler, PlayCards()));
         PlaySfx("start");
     }
 
@@ -122,17 +122,7 @@ public partial class GameSystem
     {
         var data = GameData.instance;
         data.shuffleCards ??= new List<int>(52);
-        data.shuffleCards.Clear();
-        var pool = new List<int>(52);
-        for (int suit = 1; suit <= 4; suit++)
-            for (int rank = 1; rank <= 13; rank++)
-                pool.Add(suit * 100 + rank);
-        while (pool.Count > 0)
-        {
-            int index = range(0, pool.Count);
-            data.shuffleCards.Add(pool[index]);
-            pool.RemoveAt(index);
-        }
+        Solver.DeckShuffle.Shuffle(data.shuffleCards, range);
     }
 
     /// <summary>

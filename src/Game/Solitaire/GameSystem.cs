@@ -169,6 +169,7 @@ public partial class GameSystem : BaseObject
         if (!m_loaded) return;
         m_loaded = false;
         StopGameRoutines();
+        m_winnable?.Stop();
 
         if (SettingData.hasInstance)
         {

@@ -34,6 +34,9 @@ public sealed class SettingData : MonoSingleton<SettingData>
     /// <summary>The draw mode, a <see cref="GameMode"/> value.</summary>
     public readonly StorageData<int> gameMode = new("gameMode", GameMode.OneCard, GameMode.IsMode);
 
+    /// <summary>Whether a new deal is one the solver has proven winnable (off: any random deal).</summary>
+    public readonly StorageData<bool> winnableDeals = new("winnableDeals", false);
+
     private static Func<int, bool> Below(int count) => v => v >= 0 && v < count;
 }
 

@@ -11,7 +11,7 @@ using Solitaire.Toast;
 namespace Solitaire.Settings;
 
 /// <summary>
-/// The settings dialog: music and sound switches, hint and collect switches, the draw mode, and the
+/// The settings dialog: music and sound switches, hint, collect and winnable-deal switches, the draw mode, and the
 /// contact, rules and privacy buttons. Every switch writes its setting the moment it changes. Opened from
 /// the table it drops in from the top; coming back from the rules page (with an argument bag) it slides in
 /// from the left.
@@ -26,6 +26,7 @@ public class SettingView : UIView
     private UIToggle? m_ToggleCollect;
     private UIToggle? m_ToggleMusic;
     private UIToggle? m_ToggleAudio;
+    private UIToggle? m_ToggleWinnable;
     private UIToggleGroup? m_GameMode;
 
     protected override void OnInit()
@@ -39,6 +40,7 @@ public class SettingView : UIView
         m_ToggleCollect = BindSwitch("Content/ToggleCollect", isOn => SettingData.instance.autoCollect.value = isOn);
         m_ToggleMusic = BindSwitch("Content/ToggleMusic", isOn => AudioManager.instance.SetVolumeBgm(isOn ? 1f : 0f));
         m_ToggleAudio = BindSwitch("Content/ToggleAudio", isOn => AudioManager.instance.SetVolumeSfx(isOn ? 1f : 0f));
+        m_ToggleWinnable = BindSwitch("Content/ToggleWinnable", isOn => SettingData.instance.winnableDeals.value = isOn);
 
         m_GameMode = this.FindComponent<UIToggleGroup>("Content/GameMode");
         if (m_GameMode != null) m_GameMode.OnValueChange += index => SettingData.instance.gameMode.value = index;
@@ -56,6 +58,7 @@ public class SettingView : UIView
         m_ToggleAudio?.SetActive(audio.GetVolumeSfx() > 0f);
         m_ToggleHint?.SetActive(settings.autoHint.value);
         m_ToggleCollect?.SetActive(settings.autoCollect.value);
+        m_ToggleWinnable?.SetActive(settings.winnableDeals.value);
         m_GameMode?.SetToggleActive(settings.gameMode.value);
     }
 

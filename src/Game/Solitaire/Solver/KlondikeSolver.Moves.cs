@@ -1,0 +1,161 @@
+namespace Solitaire.Solver;
+
+// Which moves a position offers, best first: the order decides how fast a winnable table is won.
+public sealed partial class KlondikeSolver
+{
+    private int Generate(int start)
+    {
+        if (m_moves.Length < start + 256)
+        {
+            Array.Resize(ref m_moves, m_moves.Length * 2);
+            Array.Resize(ref m_scores, m_moves.Length);
+        }
+        int n = start;
+        int firstEmpty = -1;
+        var topOf = m_topOf;
+        for (int c = 0; c < 7; c++)
+        {
+            if (m_len[c] == 0)
+            {
+                if (firstEmpty < 0) firstEmpty = c;
+            }
+            else topOf[m_cells[c * MaxColumn + m_len[c] - 1]] = (sbyte)c;
+        }
+
+        for (int a = 0; a < 7; a++)
+        {
+            int len = m_len[a];
+            if (len == 0) continue;
+            int down = m_down[a], basis = a * MaxColumn;
+            int top = m_cells[basis + len - 1];
+            if (Playable(top)) Add(ref n, T2F | a << 4, len - 1 == down && down > 0 ? 90 + down : 60);
+
+            // The whole face-up run: it uncovers a hidden card or empties the column. Part of a run can
+            // only go onto the twin of the card it lies on: see the twin moves.
+            int card = m_cells[basis + down];
+            int score = down > 0 ? 80 + down : 50;
+            if (RankOf(card) == 12)
+            {
+                if (down > 0 && firstEmpty >= 0) Add(ref n, T2T | a << 4 | down << 8 | firstEmpty << 16, score);
+                continue;
+            }
+            int p1 = topOf[Parent(card, 1)], p2 = topOf[Parent(card, 3)];
+            if (p1 >= 0 && p1 != a) Add(ref n, T2T | a << 4 | down << 8 | p1 << 16, score);
+            if (p2 >= 0 && p2 != a) Add(ref n, T2T | a << 4 | down << 8 | p2 << 16, score);
+        }
+
+        for (uint reach = Reachable(); reach != 0; reach &= reach - 1)
+        {
+            int q = System.Numerics.BitOperations.TrailingZeroCount(reach);
+            int card = m_talon[q];
+            if (Playable(card)) Add(ref n, W2F | q << 8, 45);
+            if (RankOf(card) == 12)
+            {
+                if (firstEmpty >= 0) Add(ref n, W2T | q << 8 | firstEmpty << 16, 35);
+                continue;
+            }
+            if (m_draw == 1 && !m_everyMove && !CoverAvailable(card)) continue;
+            int p1 = topOf[Parent(card, 1)], p2 = topOf[Parent(card, 3)];
+            if (p1 >= 0) Add(ref n, W2T | q << 8 | p1 << 16, 40);
+            if (p2 >= 0) Add(ref n, W2T | q << 8 | p2 << 16, 40);
+        }
+
+        for (int s = 0; s < 4; s++)
+        {
+            if (m_found[s] == 0) continue;
+            int card = s * 13 + m_found[s] - 1;
+            if (IsSafe(card)) continue;
+            if (!m_everyMove && !CoverAvailable(card)) continue;
+            if (RankOf(card) == 12)
+            {
+                if (firstEmpty >= 0) Add(ref n, F2T | s << 4 | firstEmpty << 16, 5);
+                continue;
+            }
+            int p1 = topOf[Parent(card, 1)], p2 = topOf[Parent(card, 3)];
+            if (p1 >= 0) Add(ref n, F2T | s << 4 | p1 << 16, 5);
+            if (p2 >= 0) Add(ref n, F2T | s << 4 | p2 << 16, 5);
+        }
+        for (int c = 0; c < 7; c++)
+            if (m_len[c] > 0) topOf[m_cells[c * MaxColumn + m_len[c] - 1]] = -1;
+
+        GenerateTwinMoves(ref n);
+
+        // Best first, equal scores in the order found.
+        for (int k = start + 1; k < n; k++)
+        {
+            long move = m_moves[k];
+            int score = m_scores[k], j = k - 1;
+            while (j >= start && m_scores[j] < score)
+            {
+                m_moves[j + 1] = m_moves[j];
+                m_scores[j + 1] = m_scores[j];
+                j--;
+            }
+            m_moves[j + 1] = move;
+            m_scores[j + 1] = score;
+        }
+        return n;
+    }
+
+    // A card that could be laid on this one (coming down from its foundation) is within reach.
+    private bool CoverAvailable(int card)
+    {
+        int r = RankOf(card) - 1, s = SuitOf(card);
+        return r >= 0 && (IsAvailable((s ^ 1) * 13 + r) || IsAvailable((s ^ 3) * 13 + r));
+    }
+
+    // Face up on the table, playable from the stock, or on top of its foundation.
+    private bool IsAvailable(int card)
+    {
+        if (m_found[SuitOf(card)] == RankOf(card) + 1) return true;
+        for (int c = 0; c < 7; c++)
+            for (int i = m_down[c], basis = c * MaxColumn; i < m_len[c]; i++)
+                if (m_cells[basis + i] == card) return true;
+        for (uint reach = Reachable(); reach != 0; reach &= reach - 1)
+            if (m_talon[System.Numerics.BitOperations.TrailingZeroCount(reach)] == card) return true;
+        return false;
+    }
+
+    private readonly sbyte[] m_topOf = NoTops();
+
+    private static sbyte[] NoTops()
+    {
+        var tops = new sbyte[53];
+        Array.Fill(tops, (sbyte)-1);
+        return tops;
+    }
+
+    // One of the two cards a card may lie on (suit flip 1 or 3: the other colour); 52, no card, above a king.
+    private static int Parent(int card, int flip) => RankOf(card) == 12 ? 52 : (SuitOf(card) ^ flip) * 13 + RankOf(card) + 1;
+
+    private void Add(ref int n, long move, int score)
+    {
+        m_moves[n] = move;
+        m_scores[n] = score;
+        n++;
+    }
+
+    /// <summary>
+    /// The stock-and-waste places whose card can be brought to the top of the waste: the top itself, each
+    /// stop of the draws from here to the end, and each stop of a pass after a turn-over.
+    /// </summary>
+    private uint Reachable()
+    {
+        int n = m_talonCount, p = m_pointer;
+        if (n == 0) return 0;
+        if (m_draw == 1) return n == 32 ? uint.MaxValue : (1u << n) - 1;
+        uint mask = 0;
+        if (p > 0) mask |= 1u << (p - 1);
+        for (int x = p; x < n;)
+        {
+            x = Math.Min(x + m_draw, n);
+            mask |= 1u << (x - 1);
+        }
+        for (int x = 0; x < p;)
+        {
+            x = Math.Min(x + m_draw, n);
+            mask |= 1u << (x - 1);
+        }
+        return mask;
+    }
+}

@@ -1,0 +1,472 @@
+namespace Solitaire.Solver;
+
+/// <summary>
+/// Solves a Klondike table knowing every card: draw one or three, unlimited passes through the stock, cards
+/// may come back from the foundations. A depth-first search over positions, each seen once (a transposition
+/// table of fingerprints; columns without hidden cards are interchangeable), within a budget of positions.
+/// These reductions keep a won table won (each has its argument in the code):
+/// <list type="bullet">
+/// <item>Stock and waste are one sequence with a pointer: a move plays any card that some number of draws
+/// (and turn-overs) would bring to the top of the waste. Drawing alone never opens anything new.</item>
+/// <item>Safe foundation moves are made at once: a card of rank 2 or less, or one whose two lower cards
+/// of the other colour and whose rank−2 card of its own colour are already up, so that nothing that could
+/// ever lie on it is still needed on the table; such cards never come back down. In draw three only table
+/// cards qualify, since taking a card out of the stock changes which cards later passes reach.</item>
+/// <item>A king never moves from the bottom of a column to another empty column, and of several empty
+/// columns only the first is a destination. A table with no hidden card and an empty stock is won (in
+/// draw one whatever the stock holds: every stock card is always within reach).</item>
+/// <item>A table where some cards can never move (each waits for another of them) is lost.</item>
+/// <item>Of two twins (one rank and colour), a run lies on the lower suit's when the other is bare: moving
+/// it across is one move either way (see the twin moves).</item>
+/// </list>
+/// Three more cut the search several times over but are not proven; <see cref="everyMove"/> turns them off:
+/// part of a run moves onto its twin only to play up the card it uncovers, a card comes down from its
+/// foundation only when a card that could lie on it is within reach, and in draw one a stock card goes to
+/// a column only on the same condition. They only ever drop moves, so a win found is always a win.
+/// Not thread-safe: one solver per thread; it keeps its buffers between searches.
+/// </summary>
+public sealed partial class KlondikeSolver
+{
+    private const int MaxColumn = 20;
+
+    // Move codes: kind | a << 4 | i << 8 | b << 16.
+    private const int T2F = 0, T2T = 1, W2F = 2, W2T = 3, F2T = 4;
+
+    private readonly long m_budget;
+
+
+    // The position being searched.
+    private readonly byte[] m_cells = new byte[7 * MaxColumn];
+    private readonly int[] m_len = new int[7];
+    private readonly int[] m_down = new int[7];
+    private readonly int[] m_found = new int[4];
+    private readonly byte[] m_talon = new byte[24];
+    private int m_talonCount;
+    private int m_pointer;
+    private int m_draw;
+    private int m_foundTotal;
+
+    // Fingerprint parts: one per column, and the stock's.
+    private readonly ulong[] m_colA = new ulong[7];
+    private readonly ulong[] m_colB = new ulong[7];
+    private ulong m_talonA, m_talonB;
+
+    private readonly TranspositionTable m_seen = new();
+
+    private Undo[] m_undo = new Undo[1024];
+    private int m_undoCount;
+    private Frame[] m_frames = new Frame[512];
+    // A move, and in the high half (plus one) a second move made right after it as one step.
+    private long[] m_moves = new long[8192];
+    private int[] m_scores = new int[8192];
+
+    private struct Undo
+    {
+        public int move;
+        public int count;
+        public int card;
+        public int pointer;
+        public int talonCount;
+        public bool flipped;
+    }
+
+    private struct Frame
+    {
+        public int start, end, next, undoHeight;
+    }
+
+    private readonly bool m_everyMove;
+
+    /// <param name="nodeBudget">How many distinct positions a search may visit before it answers unknown.</param>
+    /// <param name="everyMove">Search every move, without the reductions that are not proven (slower).</param>
+    public KlondikeSolver(long nodeBudget = 2_000_000, bool everyMove = false)
+    {
+        if (nodeBudget < 1) throw new ArgumentOutOfRangeException(nameof(nodeBudget));
+        m_budget = nodeBudget;
+        m_everyMove = everyMove;
+    }
+
+    public long nodeBudget => m_budget;
+
+    public bool everyMove => m_everyMove;
+
+    public SolveResult Solve(Position position, CancellationToken cancel = default)
+    {
+        Load(position);
+        m_seen.Reset();
+        m_undoCount = 0;
+        ApplySafeMoves();
+        if (IsWonShape()) return Won(0);
+        if (IsDeadlocked()) return new SolveResult(SolveOutcome.Lost, Array.Empty<SolverMove>(), 1);
+        See();
+
+        int depth = 0;
+        m_frames[0] = new Frame { start = 0, end = Generate(0), next = 0, undoHeight = m_undoCount };
+        long nodes = 1;
+        while (true)
+        {
+            ref var frame = ref m_frames[depth];
+            if (frame.next == frame.end)
+            {
+                if (depth == 0) return new SolveResult(SolveOutcome.Lost, Array.Empty<SolverMove>(), nodes);
+                depth--;
+                UndoTo(m_frames[depth + 1].undoHeight);
+                continue;
+            }
+
+            long move = m_moves[frame.next++];
+            int height = m_undoCount;
+            Apply((int)move);
+            if (move >> 32 != 0) Apply((int)(move >> 32) - 1);
+            ApplySafeMoves();
+            if (IsWonShape()) return Won(nodes);
+            if (!See())
+            {
+                UndoTo(height);
+                continue;
+            }
+            if (++nodes >= m_budget || ((nodes & 1023) == 0 && cancel.IsCancellationRequested))
+                return new SolveResult(SolveOutcome.Unknown, Array.Empty<SolverMove>(), nodes);
+
+            int start = frame.end;
+            if (++depth == m_frames.Length) Array.Resize(ref m_frames, depth * 2);
+            m_frames[depth] = new Frame { start = start, end = Generate(start), next = start, undoHeight = height };
+        }
+    }
+
+    private SolveResult Won(long nodes)
+    {
+        Finish();
+        return new SolveResult(SolveOutcome.Won, Emit(), nodes);
+    }
+
+    // ---- loading ----
+
+    private static int ToCard(int cardId) => (cardId / 100 - 1) * 13 + cardId % 100 - 1;
+
+    private static int ToId(int card) => (card / 13 + 1) * 100 + card % 13 + 1;
+
+    private static int RankOf(int card) => card % 13;
+
+    private static int SuitOf(int card) => card / 13;
+
+    private static int ColourOf(int card) => card / 13 & 1;
+
+    // A card fits on top: the other colour and one rank lower.
+    private static bool Fits(int top, int card) => RankOf(top) == RankOf(card) + 1 && ColourOf(top) != ColourOf(card);
+
+    private void Load(Position position)
+    {
+        m_draw = position.drawCount;
+        m_foundTotal = 0;
+        for (int s = 0; s < 4; s++)
+        {
+            m_found[s] = position.foundations[s];
+            m_foundTotal += m_found[s];
+        }
+        for (int c = 0; c < 7; c++)
+        {
+            var column = position.columns[c];
+            m_len[c] = column.Count;
+            m_down[c] = position.faceDown[c];
+            for (int i = 0; i < column.Count; i++) m_cells[c * MaxColumn + i] = (byte)ToCard(column[i]);
+            RehashColumn(c);
+        }
+        // One sequence: the waste bottom to top, then the stock in the order it is drawn (its top first).
+        m_talonCount = 0;
+        foreach (int id in position.waste) m_talon[m_talonCount++] = (byte)ToCard(id);
+        m_pointer = m_talonCount;
+        for (int i = position.stock.Count - 1; i >= 0; i--) m_talon[m_talonCount++] = (byte)ToCard(position.stock[i]);
+        m_talonA = m_talonB = 0;
+        for (int i = 0; i < m_talonCount; i++)
+        {
+            m_talonA ^= Zobrist.TalonA[m_talon[i]];
+            m_talonB ^= Zobrist.TalonB[m_talon[i]];
+        }
+    }
+
+    // ---- fingerprints ----
+
+    private void RehashColumn(int c)
+    {
+        // Places of face-up cards, for the twin test; a stale place is told by the card not lying there.
+        for (int i = m_down[c], at = c * MaxColumn + i; i < m_len[c]; i++, at++) m_faceUpAt[m_cells[at]] = (short)at;
+        int down = m_down[c];
+        ulong a, b;
+        if (down == 0)
+        {
+            a = Zobrist.OpenA;
+            b = Zobrist.OpenB;
+        }
+        else
+        {
+            a = Zobrist.DownA[c * 8 + down];
+            b = Zobrist.DownB[c * 8 + down];
+        }
+        int basis = c * MaxColumn;
+        for (int i = down, j = 0; i < m_len[c]; i++, j++)
+        {
+            int card = m_cells[basis + i];
+            a ^= Zobrist.UpA[j * 52 + card];
+            b ^= Zobrist.UpB[j * 52 + card];
+        }
+        m_colA[c] = Zobrist.MixA(a);
+        m_colB[c] = Zobrist.MixB(b);
+    }
+
+    private bool See()
+    {
+        ulong a = m_colA[0] + m_colA[1] + m_colA[2] + m_colA[3] + m_colA[4] + m_colA[5] + m_colA[6];
+        ulong b = m_colB[0] + m_colB[1] + m_colB[2] + m_colB[3] + m_colB[4] + m_colB[5] + m_colB[6];
+        ulong ta = m_talonA, tb = m_talonB;
+        if (m_draw == 3)
+        {
+            // Waste sizes that bring the same places within reach are the same position.
+            ulong reach = Reachable();
+            ta += reach * 0x9e3779b97f4a7c15UL;
+            tb += reach * 0xc2b2ae3d27d4eb4fUL;
+        }
+        return m_seen.Add(a + Zobrist.MixA(ta), (b + Zobrist.MixB(tb)) | 1);
+    }
+
+    // ---- rules ----
+
+    private bool IsWonShape()
+    {
+        if (m_foundTotal == 52) return true;
+        if (m_talonCount > 0 && m_draw != 1) return false;
+        for (int c = 0; c < 7; c++)
+            if (m_down[c] > 0) return false;
+        return true;
+    }
+
+    // Nothing that could ever lie on the card is still needed outside the foundations.
+    private bool IsSafe(int card)
+    {
+        int r = RankOf(card) + 1, s = SuitOf(card);
+        if (r <= 2) return true;
+        return m_found[s ^ 1] >= r - 1 && m_found[s ^ 3] >= r - 1 && m_found[s ^ 2] >= r - 2;
+    }
+
+    private bool Playable(int card) => m_found[SuitOf(card)] == RankOf(card);
+
+    private void ApplySafeMoves()
+    {
+        bool again = true;
+        while (again)
+        {
+            again = false;
+            for (int c = 0; c < 7; c++)
+            {
+                if (m_len[c] == 0) continue;
+                int top = m_cells[c * MaxColumn + m_len[c] - 1];
+                if (Playable(top) && IsSafe(top))
+                {
+                    Apply(T2F | c << 4);
+                    again = true;
+                }
+                else if (TwinCarrier(top) is var at and >= 0)
+                {
+                    // The run on the higher-suit twin goes onto this bare lower-suit twin.
+                    Apply(T2T | at / MaxColumn << 4 | (at % MaxColumn + 1) << 8 | c << 16);
+                    again = true;
+                }
+            }
+            if (m_draw != 1) continue;
+            for (int q = 0; q < m_talonCount; q++)
+            {
+                int card = m_talon[q];
+                if (Playable(card) && IsSafe(card))
+                {
+                    Apply(W2F | q << 8);
+                    again = true;
+                    q--;
+                }
+            }
+        }
+    }
+
+    // Plays every remaining card once the table is known to be won (no hidden card; stock empty or draw one).
+    private void Finish()
+    {
+        while (m_foundTotal < 52)
+        {
+            bool moved = false;
+            for (int c = 0; c < 7 && !moved; c++)
+                if (m_len[c] > 0 && Playable(m_cells[c * MaxColumn + m_len[c] - 1]))
+                {
+                    Apply(T2F | c << 4);
+                    moved = true;
+                }
+            for (int q = 0; q < m_talonCount && !moved; q++)
+                if (Playable(m_talon[q]))
+                {
+                    Apply(W2F | q << 8);
+                    moved = true;
+                }
+            if (!moved) throw new InvalidOperationException("a table taken as won has no card to play");
+        }
+    }
+
+    // ---- making and taking back moves ----
+
+    private void Apply(int move)
+    {
+        if (m_undoCount == m_undo.Length) Array.Resize(ref m_undo, m_undo.Length * 2);
+        ref var u = ref m_undo[m_undoCount++];
+        u.move = move;
+        u.flipped = false;
+        u.pointer = m_pointer;
+        u.talonCount = m_talonCount;
+        int a = move >> 4 & 15, i = move >> 8 & 31, b = move >> 16 & 15;
+        switch (move & 15)
+        {
+            case T2F:
+            {
+                int card = m_cells[a * MaxColumn + --m_len[a]];
+                u.card = card;
+                m_found[SuitOf(card)]++;
+                m_foundTotal++;
+                u.flipped = Uncover(a);
+                RehashColumn(a);
+                break;
+            }
+            case T2T:
+            {
+                int count = m_len[a] - i;
+                u.card = m_cells[a * MaxColumn + i];
+                Copy(a * MaxColumn + i, b * MaxColumn + m_len[b], count);
+                m_len[b] += count;
+                m_len[a] = i;
+                u.count = count;
+                u.flipped = Uncover(a);
+                RehashColumn(a);
+                RehashColumn(b);
+                break;
+            }
+            case W2F:
+            case W2T:
+            {
+                int card = TakeFromTalon(i);
+                u.card = card;
+                if ((move & 15) == W2F)
+                {
+                    m_found[SuitOf(card)]++;
+                    m_foundTotal++;
+                }
+                else
+                {
+                    m_cells[b * MaxColumn + m_len[b]++] = (byte)card;
+                    RehashColumn(b);
+                }
+                break;
+            }
+            case F2T:
+            {
+                int card = a * 13 + --m_found[a];
+                u.card = card;
+                m_foundTotal--;
+                m_cells[b * MaxColumn + m_len[b]++] = (byte)card;
+                RehashColumn(b);
+                break;
+            }
+        }
+    }
+
+    private void Copy(int from, int to, int count)
+    {
+        var cells = m_cells;
+        for (int k = 0; k < count; k++) cells[to + k] = cells[from + k];
+    }
+
+    private bool Uncover(int c)
+    {
+        if (m_len[c] > 0 && m_len[c] == m_down[c])
+        {
+            m_down[c]--;
+            return true;
+        }
+        return false;
+    }
+
+    private int TakeFromTalon(int q)
+    {
+        int card = m_talon[q];
+        var talon = m_talon;
+        for (int k = q + 1; k < m_talonCount; k++) talon[k - 1] = talon[k];
+        m_talonCount--;
+        m_pointer = q;
+        m_talonA ^= Zobrist.TalonA[card];
+        m_talonB ^= Zobrist.TalonB[card];
+        return card;
+    }
+
+    private void PutBackInTalon(int q, int card)
+    {
+        var talon = m_talon;
+        for (int k = m_talonCount; k > q; k--) talon[k] = talon[k - 1];
+        talon[q] = (byte)card;
+        m_talonCount++;
+        m_talonA ^= Zobrist.TalonA[card];
+        m_talonB ^= Zobrist.TalonB[card];
+    }
+
+    private void UndoTo(int height)
+    {
+        while (m_undoCount > height)
+        {
+            ref var u = ref m_undo[--m_undoCount];
+            int move = u.move;
+            int a = move >> 4 & 15, i = move >> 8 & 31, b = move >> 16 & 15;
+            switch (move & 15)
+            {
+                case T2F:
+                {
+                    if (u.flipped) m_down[a]++;
+                    int card = u.card;
+                    m_cells[a * MaxColumn + m_len[a]++] = (byte)card;
+                    m_found[SuitOf(card)]--;
+                    m_foundTotal--;
+                    RehashColumn(a);
+                    break;
+                }
+                case T2T:
+                {
+                    if (u.flipped) m_down[a]++;
+                    m_len[b] -= u.count;
+                    Copy(b * MaxColumn + m_len[b], a * MaxColumn + m_len[a], u.count);
+                    m_len[a] += u.count;
+                    RehashColumn(a);
+                    RehashColumn(b);
+                    break;
+                }
+                case W2F:
+                case W2T:
+                {
+                    int card = u.card;
+                    if ((move & 15) == W2F)
+                    {
+                        m_found[SuitOf(card)]--;
+                        m_foundTotal--;
+                    }
+                    else
+                    {
+                        m_len[b]--;
+                        RehashColumn(b);
+                    }
+                    PutBackInTalon(i, card);
+                    m_pointer = u.pointer;
+                    break;
+                }
+                case F2T:
+                {
+                    m_len[b]--;
+                    m_found[a]++;
+                    m_foundTotal++;
+                    RehashColumn(b);
+                    break;
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Globalization;
+using Solitaire.Solver;
+
+namespace SolveDeals;
+
+/// <summary>
+/// Solves N random deals (drawn with the table's shuffle, deal i from seed S + i) in parallel and prints the
+/// share won with its 95 % interval, the share left unknown, and the solve times. --seeds FILE solves the
+/// deals of the seeds listed there (one a line) instead.
+/// Usage: SolveDeals [--deals N] [--draw 1|3] [--threads T] [--budget NODES] [--seed S] [--list FILE] [--every-move] [--seeds FILE]
+/// </summary>
+static class Program
+{
+    static int Main(string[] args)
+    {
+        int deals = 1000, draw = 3, threads = Math.Max(1, Environment.ProcessorCount / 2), seed = 1;
+        long budget = 20_000_000;
+        string? list = null;
+        int[]? seeds = null;
+        bool everyMove = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
+            try
+            {
+                switch (args[i])
+                {
+                    case "--deals": deals = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--draw": draw = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--threads": threads = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--budget": budget = long.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--list": list = Next(); break;
+                    case "--every-move": everyMove = true; break;
+                    case "--seeds": seeds = File.ReadAllLines(Next()).Where(l => l.Trim().Length > 0).Select(l => int.Parse(l.Trim(), CultureInfo.InvariantCulture)).ToArray(); break;
+                    default: throw new ArgumentException("unknown option " + args[i]);
+                }
+            }
+            catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or IOException)
+            {
+                Console.Error.WriteLine(e.Message);
+                Console.Error.WriteLine("usage: SolveDeals [--deals N] [--draw 1|3] [--threads T] [--budget NODES] [--seed S] [--list FILE] [--every-move] [--seeds FILE]");
+                return 2;
+            }
+        }
+        if (seeds != null) deals = seeds.Length;
+        if (deals < 1 || (draw != 1 && draw != 3) || threads < 1 || budget < 1)
+        {
+            Console.Error.WriteLine("deals, threads and budget must be positive, draw 1 or 3");
+            return 2;
+        }
+
+        int SeedOf(int d) => seeds != null ? seeds[d] : seed + d;
+        var results = new (SolveOutcome outcome, double ms, long nodes, bool checkedWin)[deals];
+        int next = -1, done = 0;
+        var clock = Stopwatch.StartNew();
+        var workers = Enumerable.Range(0, threads).Select(_ => new Thread(() =>
+        {
+            var solver = new KlondikeSolver(budget, everyMove);
+            int d;
+            while ((d = Interlocked.Increment(ref next)) < deals)
+            {
+                var order = DeckShuffle.FromSeed(SeedOf(d));
+                var position = Position.FromDeal(order, draw);
+                long start = Stopwatch.GetTimestamp();
+                var result = solver.Solve(position);
+                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                bool ok = result.outcome != SolveOutcome.Won || Replay.Wins(position, result.moves);
+                results[d] = (result.outcome, ms, result.nodes, ok);
+                int n = Interlocked.Increment(ref done);
+                if (n % 1000 == 0) Console.Error.WriteLine($"{n} deals, {clock.Elapsed.TotalSeconds:F0} s");
+            }
+        }) { IsBackground = true }).ToList();
+        workers.ForEach(w => w.Start());
+        workers.ForEach(w => w.Join());
+
+        int won = results.Count(r => r.outcome == SolveOutcome.Won);
+        int lost = results.Count(r => r.outcome == SolveOutcome.Lost);
+        int unknown = deals - won - lost;
+        int bad = results.Count(r => !r.checkedWin);
+        var times = results.Select(r => r.ms).OrderBy(t => t).ToArray();
+        double Percentile(double p) => times[Math.Min(times.Length - 1, (int)Math.Ceiling(p * times.Length) - 1)];
+
+        var (low, high) = Wilson(won, deals);
+        string which = seeds != null ? "seeds from the list" : $"seeds {seed}..{seed + deals - 1}";
+        Console.WriteLine($"draw {draw}, {deals} deals ({which}), budget {budget} positions{(everyMove ? ", every move" : "")}, {threads} threads, {clock.Elapsed.TotalSeconds:F1} s");
+        Console.WriteLine($"won      {won,7}  {Pct(won, deals)}  95 % interval {low * 100:F3} % .. {high * 100:F3} %");
+        Console.WriteLine($"lost     {lost,7}  {Pct(lost, deals)}");
+        Console.WriteLine($"unknown  {unknown,7}  {Pct(unknown, deals)}  (won if all of them were won: {Pct(won + unknown, deals)})");
+        Console.WriteLine($"solve time  median {Percentile(0.5):F2} ms  p90 {Percentile(0.9):F2} ms  p99 {Percentile(0.99):F1} ms  max {times[^1]:F0} ms");
+        Console.WriteLine($"decided within 1 s: {Pct(results.Count(r => r.outcome != SolveOutcome.Unknown && r.ms <= 1000), deals)}");
+        Console.WriteLine($"positions  median {results.Select(r => r.nodes).OrderBy(x => x).ElementAt(deals / 2)}  max {results.Max(r => r.nodes)}");
+        if (bad > 0) Console.WriteLine($"MOVE LISTS THAT DO NOT WIN: {bad}");
+        if (list != null)
+            File.WriteAllLines(list, results.Select((r, i) => string.Create(CultureInfo.InvariantCulture, $"{SeedOf(i)}\t{r.outcome}\t{r.ms:F3}\t{r.nodes}")));
+        return bad > 0 ? 1 : 0;
+    }
+
+    static string Pct(int k, int n) => string.Create(CultureInfo.InvariantCulture, $"{100.0 * k / n,8:F3} %");
+
+    /// <summary>The Wilson score interval of a share at 95 %.</summary>
+    static (double low, double high) Wilson(int k, int n)
+    {
+        const double z = 1.959964;
+        double p = (double)k / n, z2 = z * z;
+        double centre = (p + z2 / (2 * n)) / (1 + z2 / n);
+        double half = z * Math.Sqrt(p * (1 - p) / n + z2 / (4.0 * n * n)) / (1 + z2 / n);
+        return (centre - half, centre + half);
+    }
+}

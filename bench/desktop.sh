@@ -6,10 +6,21 @@
 #              window's first frame)
 #   latency    mouse release on the stock (the bare window's middle) -> changed picture, through XTest,
 #              the picture read back from the X server (bench/Probe), median of several clicks
-#   idle       CPU of the program's process tree at rest (the game on its dealt table), % of one core
-#   drag       CPU while a card is dragged to and fro for a few seconds (the bare window: the same
-#              moves over it), % of one core
+#   idle       CPU of the program at rest (the game on its dealt table), % of one core: the median
+#              second of a long rest, so a second in which only the clock turns (the figure the goal is
+#              judged on)
+#   rest       CPU over that whole rest, % of one core: with what else turns on a table left alone
+#              (the automatic hint every 8 s, the runtime's own late compiling); the rest lasts
+#              IDLE_SECONDS (default 24: three hint cycles)
+#   drag1      CPU while a card is dragged to and fro for a few seconds, the first drag after the start
+#              (what a player feels; it pays for compiling the drag's code), % of one core
+#   drag2      the same drag once more right after: the steady state (the bare window gets the same
+#              moves over it both times)
 #   rss, priv  resident and private memory (Private_Clean + Private_Dirty) of the main process at rest
+#   dirty      of it the pages the program wrote (Private_Dirty): unlike priv, this does not move with what
+#              else runs (a library's clean pages count as private only while no other process maps them)
+# CPU is what the kernel counts for the program's process tree: for a second of rest in nanoseconds per
+# thread, for longer spans the processes' totals in 10-ms ticks (over 5 s the tick alone is 0.2 %).
 #
 #   bench/desktop.sh [rounds]                 default 5 rounds
 #   GAME=/path/to/Solitaire bench/desktop.sh  another build of the game
@@ -19,7 +30,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 rounds=${1:-5}
-idle_s=${IDLE_SECONDS:-5}
+idle_s=${IDLE_SECONDS:-24}
 drag_s=${DRAG_SECONDS:-5}
 clicks=${CLICKS:-7}
 out=$(mktemp -d /tmp/solitaire-desktop.XXXXXX)
@@ -56,18 +67,32 @@ unset WAYLAND_DISPLAY
 
 hz=$(getconf CLK_TCK)
 
-# CPU ticks of a process and its live descendants.
+# CPU of a process and its live descendants in ticks of /proc/PID/stat: each process' own total, threads
+# that ended included, counted exactly by the kernel and rounded to its ticks (10 ms).
 tree_ticks() {
   local total=0 p t
-  for p in $(ps -e -o pid=,ppid= | awk -v root="$1" '{ parent[$1] = $2 } END {
-      for (p in parent) { q = p; while (q != "" && q != root && q != 0 && q != 1) q = parent[q]; if (q == root) print p } }'); do
+  for p in $(descendants "$1"); do
     t=$(sed 's/^.*) //' "/proc/$p/stat" 2>/dev/null | awk '{print $12 + $13}') || t=0
     total=$((total + ${t:-0}))
   done
   echo "$total"
 }
 
-# CPU share of one core over running a command (or sleeping): pid seconds-or-command...
+# The same in nanoseconds, summed over the threads alive now (/proc/PID/task/TID/schedstat): exact enough
+# for a second of rest, where ticks are far too coarse.
+tree_ns() {
+  local p
+  for p in $(descendants "$1"); do
+    cat /proc/"$p"/task/*/schedstat 2>/dev/null || true
+  done | awk '{ s += $1 } END { printf "%.0f\n", s }'
+}
+
+descendants() {
+  ps -e -o pid=,ppid= | awk -v root="$1" '{ parent[$1] = $2 } END {
+    for (p in parent) { q = p; while (q != "" && q != root && q != 0 && q != 1) q = parent[q]; if (q == root) print p } }'
+}
+
+# CPU share of one core over running a command: pid command...
 cpu_over() {
   local pid=$1
   shift
@@ -77,6 +102,26 @@ cpu_over() {
   a1=$(tree_ticks "$pid"); e=$EPOCHREALTIME
   awk -v a="$((a1 - a0))" -v hz="$hz" -v s="$s" -v e="$e" 'BEGIN { printf "%.2f\n", 100 * a / hz / (e - s) }'
 }
+
+# CPU at rest for a number of seconds: prints "median-second whole-rest", % of one core. Each second is
+# read in nanoseconds, the whole rest in ticks.
+cpu_rest() { # pid seconds
+  local pid=$1 n=$2 i t e prev prev_e k0 k1 s0
+  k0=$(tree_ticks "$pid"); s0=$EPOCHREALTIME
+  prev=$(tree_ns "$pid"); prev_e=$EPOCHREALTIME
+  : > "$out/slices"
+  for ((i = 0; i < n; i++)); do
+    sleep 1
+    t=$(tree_ns "$pid"); e=$EPOCHREALTIME
+    awk -v a="$((t - prev))" -v s="$prev_e" -v e="$e" 'BEGIN { printf "%.3f\n", 100 * a / 1e9 / (e - s) }' >> "$out/slices"
+    prev=$t; prev_e=$e
+  done
+  k1=$(tree_ticks "$pid")
+  printf "%s %s\n" "$(median < "$out/slices")" \
+    "$(awk -v a="$((k1 - k0))" -v hz="$hz" -v s="$s0" -v e="$e" 'BEGIN { printf "%.2f", 100 * a / hz / (e - s) }')"
+}
+
+median() { sort -n | awk '{a[NR] = $1} END {if (NR == 0) print "n/a"; else if (NR % 2) print a[(NR + 1) / 2]; else printf "%.3f\n", (a[NR / 2] + a[NR / 2 + 1]) / 2}'; }
 
 center() { # dump path -> "x y"
   awk -v p="$2" '
@@ -96,7 +141,7 @@ stock_at=$(center "$dump" "Engine/Canvas/ViewRoot/GameView/GameRoot/RootTemp/Sto
 top_card=$(grep -o "\"path\": \"Engine/Canvas/ViewRoot/GameView/GameRoot/RootContent/Col6/[0-9]*\"" "$dump" | tail -1 | sed 's/.*"\(Engine[^"]*\)"/\1/')
 card_at=$(center "$dump" "$top_card")
 
-# One run of one program: prints "window frame latency idle drag rss priv".
+# One run of one program: prints "window frame latency idle rest drag1 drag2 rss priv dirty".
 run() { # name
   local name=$1 log=$out/$1.log data=$out/data-$1-$RANDOM start win at sx sy dx dy
   start=$EPOCHREALTIME
@@ -110,7 +155,7 @@ run() { # name
   app_pid=$!
   win=$(xdotool search --sync --pid "$app_pid" 2>/dev/null | head -1)
   # The game's deal is over about 3 s after launch; then the table rests.
-  sleep 5
+  sleep 4
   local w f
   w=$(awk -v s="$start" -v t="$(stamp "$log" "window created")" 'BEGIN {printf "%.0f", (t - s) * 1000}')
   if [ "$name" != bare ]; then
@@ -124,15 +169,19 @@ run() { # name
     dx=270; dy=480
   fi
   read -r sx sy <<< "$at"
-  local idle drag lat rss priv
-  idle=$(cpu_over "$app_pid" sleep "$idle_s")
-  read -r rss priv <<< "$(awk '/^Rss:/ {r = $2} /^Private_(Clean|Dirty):/ {p += $2} END {printf "%.1f %.1f", r / 1024, p / 1024}' "/proc/$app_pid/smaps_rollup")"
+  local idle rest drag1 drag2 lat rss priv dirty
+  read -r idle rest <<< "$(cpu_rest "$app_pid" "$idle_s")"
+  read -r rss priv dirty <<< "$(awk '/^Rss:/ {r = $2} /^Private_(Clean|Dirty):/ {p += $2} /^Private_Dirty:/ {d += $2}
+    END {printf "%.1f %.1f %.1f", r / 1024, p / 1024, d / 1024}' "/proc/$app_pid/smaps_rollup")"
   lat=$({ "$probe" latency "$win" "$sx" "$sy" "$clicks" || true; } | { grep -v none || true; } | sort -n | awk '{a[NR] = $1} END {print (NR ? a[int((NR + 1) / 2)] : "n/a")}')
-  drag=$(cpu_over "$app_pid" "$probe" drag "$win" "$dx" "$dy" "$((dx - 120))" "$((dy + 250))" "$drag_s")
+  drag1=$(cpu_over "$app_pid" "$probe" drag "$win" "$dx" "$dy" "$((dx - 120))" "$((dy + 250))" "$drag_s")
+  # The card flies back to its column first.
+  sleep 1
+  drag2=$(cpu_over "$app_pid" "$probe" drag "$win" "$dx" "$dy" "$((dx - 120))" "$((dy + 250))" "$drag_s")
   kill -TERM "$app_pid" 2>/dev/null || true
   wait "$app_pid" 2>/dev/null || true
   app_pid=
-  echo "$w $f $lat $idle $drag $rss $priv"
+  echo "$w $f $lat $idle $rest $drag1 $drag2 $rss $priv $dirty"
 }
 
 programs="game bare"
@@ -144,13 +193,19 @@ for ((r = 1; r <= rounds; r++)); do
   echo "round $r of $rounds done" >&2
 done
 
-median() { sort -n | awk '{a[NR] = $1} END {if (NR == 0) print "n/a"; else if (NR % 2) print a[(NR + 1) / 2]; else printf "%.2f\n", (a[NR / 2] + a[NR / 2 + 1]) / 2}'; }
-printf "%-6s %10s %10s %12s %8s %8s %9s %9s\n" "" "window ms" "frame ms" "latency ms" "idle %" "drag %" "rss MB" "priv MB"
+cols="window frame latency idle rest drag1 drag2 rss priv dirty"
+units="ms ms ms % % % % MB MB MB"
+printf "%-7s" ""
+for c in $cols; do printf " %8s" "$c"; done
+printf "\n%-7s" ""
+for u in $units; do printf " %8s" "$u"; done
+echo
 for name in $programs; do
-  printf "%-6s" "$name"
-  for col in 1 2 3 4 5 6 7; do
-    printf " %*s" $([ $col -le 2 ] && echo 10 || ([ $col -eq 3 ] && echo 12 || ([ $col -le 5 ] && echo 8 || echo 9))) "$(awk -v c=$col '{print $c}' "$out/$name.results" | median)"
+  printf "%-7s" "$name"
+  for ((col = 1; col <= 10; col++)); do
+    printf " %8s" "$(awk -v c=$col '{print $c}' "$out/$name.results" | median)"
   done
   echo
 done
-echo "medians of $rounds interleaved rounds; latency over $clicks clicks a round"
+echo "medians of $rounds interleaved rounds; latency over $clicks clicks a round; idle: the median second of a ${idle_s}-s rest"
+[ -n "${KEEP_RESULTS:-}" ] && cp "$out"/*.results "$KEEP_RESULTS"/ || true

@@ -27,10 +27,12 @@ sealed partial class DesktopHost
             return;
         }
         m_taken = m_events.Take();
-        foreach (var e in m_taken)
+        for (int i = 0; i < m_taken.Count; i++)
         {
+            var e = m_taken[i];
             if (e.damages) m_present = true;
-            if (!m_minimised) Inject(e);
+            if (m_minimised || WindowEvent.SupersededMove(m_taken, i)) continue;
+            Inject(e);
         }
     }
 

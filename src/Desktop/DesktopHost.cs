@@ -65,6 +65,7 @@ sealed partial class DesktopHost : IDisposable
     long m_loops;
     bool m_redraw, m_present, m_splashDrawn, m_sceneShown;
     double m_lastShown = double.NegativeInfinity;
+    long m_trimmedAtFrame;
     bool m_focused;
     FrameStats? m_stats;
     long m_refreshCheckedAt;
@@ -189,6 +190,7 @@ sealed partial class DesktopHost : IDisposable
             deadline = m_last + next;
             m_rested = true;
             m_pacer.Reset();
+            TrimAfterBurst(next);
         }
         deadline = Math.Min(deadline, HostDeadline());
         // Without the window's own events the toolkit's state must be polled every tick.
@@ -212,6 +214,18 @@ sealed partial class DesktopHost : IDisposable
             if (m_events.HasUnhandled()) deadline = Math.Min(deadline, Math.Max(tick, NativeClock.Now()));
         }
         if (m_stats != null && NativeClock.Now() >= deadline) m_stats.Woke(NativeClock.Now() - deadline);
+    }
+
+    /// <summary>
+    /// Once the window comes to a rest of a second or more after a few dozen frames, the heap they left is
+    /// given back; a table at rest draws a frame a second, so it pays for this twice a minute at most.
+    /// </summary>
+    void TrimAfterBurst(double rest)
+    {
+        const int BurstFrames = 30;
+        if (rest < 1 || m_frame - m_trimmedAtFrame < BurstFrames) return;
+        m_trimmedAtFrame = m_frame;
+        NativeHeap.Trim();
     }
 
     /// <summary>

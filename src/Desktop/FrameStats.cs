@@ -16,6 +16,7 @@ sealed class FrameStats
     readonly List<double> m_intervals = new();
     readonly List<(double at, double interval, double step, double work)> m_slow = new();
     readonly List<double> m_work = new();
+    readonly List<double> m_steps = new();
     readonly List<double> m_lateness = new();
     readonly List<int> m_perSecond = new();
     readonly List<double> m_damage = new();
@@ -48,6 +49,7 @@ sealed class FrameStats
             while (m_perSecond.Count <= second) m_perSecond.Add(0);
             m_perSecond[second]++;
             m_work.Add(presented - began);
+            m_steps.Add(step);
             m_damage.Add(damageShare);
             if (m_previousDrawn && !double.IsNaN(m_lastPresent))
             {
@@ -76,6 +78,7 @@ sealed class FrameStats
             text.AppendLine("late ones (seconds into the loop: interval, of it the step and the frame's work, in ms): " + string.Join(", ",
                 m_slow.Take(20).Select(s => FormattableString.Invariant($"{s.at:F2}: {s.interval * 1000:F0} ({s.step * 1000:F0}, {s.work * 1000:F0})"))));
         text.AppendLine(Line("work of a drawn frame", m_work, 1.0 / 60));
+        text.AppendLine(Line("of it the world's step", m_steps, 1.0 / 60));
         if (m_damage.Count > 0)
             text.AppendLine(FormattableString.Invariant(
                 $"share of the window drawn again for a drawn frame: mean {m_damage.Average():F3}, {m_damage.Count(d => d == 0)} frames only shown again"));

@@ -265,10 +265,30 @@ sealed class SceneRenderer : IDisposable
 
     // ---- the scene as commands ----
 
+    /// <summary>
+    /// The scene as draw commands. Pictures that have no texture yet are made after a first walk, all
+    /// together, and the walk is made again with them.
+    /// </summary>
     void Collect(int framebufferWidth, int framebufferHeight)
     {
         m_flipWidth = framebufferWidth;
         m_flipHeight = framebufferHeight;
+        m_textures.DeferMisses = true;
+        try
+        {
+            CollectCommands();
+        }
+        finally
+        {
+            m_textures.DeferMisses = false;
+        }
+        if (!m_textures.HasDeferred) return;
+        m_textures.LoadDeferred();
+        CollectCommands();
+    }
+
+    void CollectCommands()
+    {
         m_commands.Clear();
         UIHierarchy.CollectDrawList(m_items);
         int drawn = 0;

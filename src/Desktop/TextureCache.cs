@@ -21,6 +21,12 @@ sealed class CachedTexture
 
     /// <summary>The part of the picture the texture holds (picture pixels, top-left origin).</summary>
     public PictureBox crop;
+
+    /// <summary>The sprite address it was made for.</summary>
+    public string address = "";
+
+    /// <summary>Released or replaced by a larger one: no longer in the cache.</summary>
+    public bool dropped;
 }
 
 /// <summary>
@@ -43,6 +49,7 @@ sealed unsafe class TextureCache : IDisposable
     readonly Dictionary<string, CachedTexture> m_textures = new(StringComparer.Ordinal);
     readonly HashSet<string> m_reported = new(StringComparer.Ordinal);
     readonly Func<Sprite, byte[]?> m_fallbackLoader;
+    readonly List<(Sprite sprite, float level, PictureBox crop)> m_deferred = new();
     long m_frame;
     int m_reloadsThisFrame;
 
@@ -56,6 +63,11 @@ sealed unsafe class TextureCache : IDisposable
 
     /// <summary>Bytes held by textures (mipmaps included), for the memory bench and tests.</summary>
     public long Bytes => m_textures.Values.Where(t => t.valid).Sum(t => (long)t.texture.Width * t.texture.Height * (t.mipmapped ? 16 : 12) / 3);
+
+    /// <summary>While on, a sprite without a texture gets none yet: it waits for <see cref="LoadDeferred"/>.</summary>
+    public bool DeferMisses { get; set; }
+
+    public bool HasDeferred => m_deferred.Count > 0;
 
     /// <summary>True when this frame drew a texture smaller than it is wanted because one reload per frame was done already.</summary>
     public bool ReloadDeferred { get; private set; }
@@ -83,7 +95,15 @@ sealed unsafe class TextureCache : IDisposable
         float need = LevelFor(scale);
         var whole = new PictureBox(0, 0, Math.Max(1, sprite.width), Math.Max(1, sprite.height));
         var part = shows is { } p ? Widen(p, whole) : whole;
-        if (!m_textures.TryGetValue(sprite.address, out var entry))
+        // The sprite keeps its entry from the last draw, sparing a lookup by address for every quad of every frame.
+        var entry = sprite.rendererData as CachedTexture;
+        if (entry == null || entry.dropped || !ReferenceEquals(entry.address, sprite.address)) m_textures.TryGetValue(sprite.address, out entry);
+        if (entry == null && DeferMisses)
+        {
+            if (!m_deferred.Exists(d => d.sprite.address == sprite.address)) m_deferred.Add((sprite, need, part));
+            return null;
+        }
+        if (entry == null)
         {
             entry = Load(sprite, need, part);
             m_textures[sprite.address] = entry;
@@ -100,6 +120,7 @@ sealed unsafe class TextureCache : IDisposable
             if (larger.valid)
             {
                 Raylib.UnloadTexture(entry.texture);
+                entry.dropped = true;
                 Generation++;
                 m_textures[sprite.address] = entry = larger;
             }
@@ -126,41 +147,60 @@ sealed unsafe class TextureCache : IDisposable
         return (long)w.width * w.height > 0.8 * whole.width * whole.height || w.IsEmpty ? whole : w;
     }
 
-    CachedTexture Load(Sprite sprite, float level, PictureBox crop)
+    CachedTexture Load(Sprite sprite, float level, PictureBox crop) =>
+        Made(sprite, Upload(sprite.address, DecodedPicture.Safely(ReadBytes(sprite), level, crop), level));
+
+    byte[]? ReadBytes(Sprite sprite)
     {
-        byte[]? data = sprite.data;
         try
         {
+            byte[]? data = sprite.data;
             if (data == null && sprite.filePath != null && File.Exists(sprite.filePath)) data = File.ReadAllBytes(sprite.filePath);
-            data ??= m_fallbackLoader(sprite);
+            return data ?? m_fallbackLoader(sprite);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Report(sprite.address, e.Message);
+            return null;
         }
-        var entry = FromBytes(sprite.address, data, level, crop);
+    }
+
+    static CachedTexture Made(Sprite sprite, CachedTexture entry)
+    {
         // The texture is made: the file has the bytes should they be needed again.
         if (entry.valid && sprite.data != null && sprite.filePath != null && File.Exists(sprite.filePath)) sprite.data = null;
         return entry;
     }
 
-    CachedTexture FromBytes(string address, byte[]? data, float level, PictureBox crop)
+    /// <summary>
+    /// Makes the textures that <see cref="Get"/> put off while <see cref="DeferMisses"/> was on, their
+    /// pictures decoded side by side on workers: a frame that meets many new pictures at once (the first
+    /// table, another card style) waits for the slowest decode instead of all of them in turn.
+    /// </summary>
+    public void LoadDeferred()
     {
-        var entry = new CachedTexture { level = level };
-        if (data == null || data.Length == 0)
+        if (m_deferred.Count == 0) return;
+        var jobs = m_deferred.Select(d => (d.sprite, d.level, d.crop, data: ReadBytes(d.sprite))).ToArray();
+        m_deferred.Clear();
+        var pictures = new DecodedPicture[jobs.Length];
+        if (jobs.Length == 1) pictures[0] = DecodedPicture.Safely(jobs[0].data, jobs[0].level, jobs[0].crop);
+        else Parallel.For(0, jobs.Length, i => pictures[i] = DecodedPicture.Safely(jobs[i].data, jobs[i].level, jobs[i].crop));
+        for (int i = 0; i < jobs.Length; i++)
+            m_textures[jobs[i].sprite.address] = Made(jobs[i].sprite, Upload(jobs[i].sprite.address, pictures[i], jobs[i].level));
+    }
+
+    /// <summary>Puts a decoded picture on the GPU and frees its pixels.</summary>
+    CachedTexture Upload(string address, DecodedPicture picture, float level)
+    {
+        var entry = new CachedTexture { level = level, address = address };
+        if (picture.failure != null)
         {
-            Report(address, "no picture data");
+            Report(address, picture.failure);
             return entry;
         }
-        var image = Decode(data, level, ref crop);
-        if (image.Data == null)
-        {
-            Report(address, "not a readable PNG picture");
-            return entry;
-        }
-        entry.crop = crop;
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        entry.crop = picture.crop;
+        var texture = Raylib.LoadTextureFromImage(picture.image);
+        Raylib.UnloadImage(picture.image);
         if (texture.Id == 0)
         {
             Report(address, "the GPU did not take the texture");
@@ -233,6 +273,7 @@ sealed unsafe class TextureCache : IDisposable
     public void Release(string address)
     {
         if (!m_textures.Remove(address, out var t)) return;
+        t.dropped = true;
         if (t.valid)
         {
             Raylib.UnloadTexture(t.texture);

@@ -15,6 +15,24 @@ readonly record struct WindowEvent(int type, int x, int y, uint state, uint deta
 
     /// <summary>The window's picture was lost or uncovered and must be shown again.</summary>
     public bool damages => type is Expose or VisibilityNotify or MapNotify;
+
+    /// <summary>
+    /// True for a pointer move that another move follows in the same turn with no press, release, wheel
+    /// or key between: only the last of such a run is handed on. A mouse may report a thousand times a
+    /// second, and each move costs a hit test and the dragged card's drop search, for a picture that
+    /// shows only where the pointer ended up; presses and releases keep their own positions.
+    /// </summary>
+    public static bool SupersededMove(List<WindowEvent> events, int index)
+    {
+        if (events[index].type != MotionNotify) return false;
+        for (int j = index + 1; j < events.Count; j++)
+        {
+            int t = events[j].type;
+            if (t == MotionNotify) return true;
+            if (t is KeyPress or KeyRelease or ButtonPress or ButtonRelease) return false;
+        }
+        return false;
+    }
 }
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Text;
 using Solitaire.Solver;
+using static Solitaire.Solver.Position;
 
 namespace Game.Tests.Solitaire.Solver;
 
@@ -38,10 +39,6 @@ public sealed class PlainTable
     public bool IsWon => found.All(f => f == 13);
 
     public int CardsInPlay => 52 - found.Sum();
-
-    private static int Suit(int id) => id / 100;
-    private static int Rank(int id) => id % 100;
-    private static int Colour(int id) => (Suit(id) - 1) % 2;
 
     public bool ColumnTakes(int col, int id)
     {

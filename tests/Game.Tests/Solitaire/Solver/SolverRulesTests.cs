@@ -1,4 +1,5 @@
 using Solitaire.Solver;
+using static Solitaire.Solver.Position;
 
 namespace Game.Tests.Solitaire.Solver;
 
@@ -9,10 +10,6 @@ namespace Game.Tests.Solitaire.Solver;
 /// </summary>
 public sealed class SolverRulesTests
 {
-    private static int Rank(int id) => id % 100;
-    private static int Suit(int id) => id / 100;
-    private static int Colour(int id) => (Suit(id) - 1) % 2;
-
     [Theory]
     [InlineData(1, true)]
     [InlineData(3, true)]

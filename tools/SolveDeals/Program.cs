@@ -53,7 +53,7 @@ static class Program
 
         int SeedOf(int d) => seeds != null ? seeds[d] : seed + d;
         var results = new (SolveOutcome outcome, double ms, long nodes, bool checkedWin)[deals];
-        int next = -1, done = 0;
+        int next = -1, done = 0, wonSoFar = 0, lostSoFar = 0;
         var clock = Stopwatch.StartNew();
         var workers = Enumerable.Range(0, threads).Select(_ => new Thread(() =>
         {
@@ -68,8 +68,11 @@ static class Program
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 bool ok = result.outcome != SolveOutcome.Won || Replay.Wins(position, result.moves);
                 results[d] = (result.outcome, ms, result.nodes, ok);
+                if (result.outcome == SolveOutcome.Won) Interlocked.Increment(ref wonSoFar);
+                else if (result.outcome == SolveOutcome.Lost) Interlocked.Increment(ref lostSoFar);
                 int n = Interlocked.Increment(ref done);
-                if (n % 1000 == 0) Console.Error.WriteLine($"{n} deals, {clock.Elapsed.TotalSeconds:F0} s");
+                // Enough to tell where a long run stands if it has to be stopped.
+                if (n % 1000 == 0) Console.Error.WriteLine($"{n} deals, {clock.Elapsed.TotalSeconds:F0} s: won {Volatile.Read(ref wonSoFar)}, lost {Volatile.Read(ref lostSoFar)}");
             }
         }) { IsBackground = true }).ToList();
         workers.ForEach(w => w.Start());

@@ -65,7 +65,6 @@ public sealed partial class KlondikeSolver
             if (m_found[s] == 0) continue;
             int card = s * 13 + m_found[s] - 1;
             if (IsSafe(card)) continue;
-            if (!m_everyMove && !CoverAvailable(card)) continue;
             if (RankOf(card) == 12)
             {
                 if (firstEmpty >= 0) Add(ref n, F2T | s << 4 | firstEmpty << 16, 5);
@@ -97,7 +96,7 @@ public sealed partial class KlondikeSolver
         return n;
     }
 
-    // A card that could be laid on this one (coming down from its foundation) is within reach.
+    // A card that could be laid on this one is within reach.
     private bool CoverAvailable(int card)
     {
         int r = RankOf(card) - 1, s = SuitOf(card);
@@ -151,7 +150,7 @@ public sealed partial class KlondikeSolver
             x = Math.Min(x + m_draw, n);
             mask |= 1u << (x - 1);
         }
-        for (int x = 0; x < p;)
+        for (int x = 0; x < n;)
         {
             x = Math.Min(x + m_draw, n);
             mask |= 1u << (x - 1);

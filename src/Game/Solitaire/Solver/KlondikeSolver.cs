@@ -19,10 +19,11 @@ namespace Solitaire.Solver;
 /// <item>Of two twins (one rank and colour), a run lies on the lower suit's when the other is bare: moving
 /// it across is one move either way (see the twin moves).</item>
 /// </list>
-/// Three more cut the search several times over but are not proven; <see cref="everyMove"/> turns them off:
-/// part of a run moves onto its twin only to play up the card it uncovers, a card comes down from its
-/// foundation only when a card that could lie on it is within reach, and in draw one a stock card goes to
-/// a column only on the same condition. They only ever drop moves, so a win found is always a win.
+/// Two more cut the search several times over but are not proven; <see cref="everyMove"/> turns them off:
+/// part of a run moves onto its twin only to play up the card it uncovers, and in draw one a stock card
+/// goes to a column only when a card that could lie on it is within reach. They only ever drop moves, so a
+/// win found is always a win. Cards come down from the foundations whenever they fit: waiting for a card
+/// to lie on them is not enough, since two suits may have to come down in turn, each making room for the other.
 /// Not thread-safe: one solver per thread; it keeps its buffers between searches.
 /// </summary>
 public sealed partial class KlondikeSolver
@@ -216,6 +217,12 @@ public sealed partial class KlondikeSolver
 
     private bool See()
     {
+        var (a, b) = Fingerprint();
+        return m_seen.Add(a, b);
+    }
+
+    private (ulong a, ulong b) Fingerprint()
+    {
         ulong a = m_colA[0] + m_colA[1] + m_colA[2] + m_colA[3] + m_colA[4] + m_colA[5] + m_colA[6];
         ulong b = m_colB[0] + m_colB[1] + m_colB[2] + m_colB[3] + m_colB[4] + m_colB[5] + m_colB[6];
         ulong ta = m_talonA, tb = m_talonB;
@@ -226,7 +233,7 @@ public sealed partial class KlondikeSolver
             ta += reach * 0x9e3779b97f4a7c15UL;
             tb += reach * 0xc2b2ae3d27d4eb4fUL;
         }
-        return m_seen.Add(a + Zobrist.MixA(ta), (b + Zobrist.MixB(tb)) | 1);
+        return (a + Zobrist.MixA(ta), (b + Zobrist.MixB(tb)) | 1);
     }
 
     // ---- rules ----

@@ -89,6 +89,28 @@ public sealed class SolverTests
     }
 
     [Fact]
+    public void Two_suits_that_must_come_down_from_their_foundations_in_turn_are_won()
+    {
+        // The six of spades waits for a red seven: the diamonds from the queen down and the clubs from the
+        // jack down come to the table in turn, each card of one suit taking the next of the other.
+        var position = new Position(1,
+            Columns(new[] { Card(4, 8) }, new[] { Card(4, 7) }, new[] { Card(4, 11), Card(3, 13), Card(2, 13) }, new[] { Card(4, 5), Card(4, 6) },
+                NoCards, new[] { Card(4, 10), Card(2, 12), Card(4, 9), Card(4, 12) }, new[] { Card(4, 13) }),
+            Down(0, 0, 2, 1, 0, 3, 0), new[] { 13, 11, 12, 3 }, new[] { Card(4, 4) }, NoCards);
+
+        var result = new KlondikeSolver().Solve(position);
+
+        Assert.Equal(SolveOutcome.Won, result.outcome);
+        var table = PlainTable.From(position);
+        foreach (var move in result.moves)
+        {
+            Assert.Contains(move, table.Steps());
+            table = table.After(move);
+        }
+        Assert.True(table.IsWon);
+    }
+
+    [Fact]
     public void A_search_that_runs_out_of_budget_or_is_cancelled_answers_unknown()
     {
         var hard = Deal(3, 3);

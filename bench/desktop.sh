@@ -33,17 +33,8 @@ rounds=${1:-5}
 idle_s=${IDLE_SECONDS:-24}
 drag_s=${DRAG_SECONDS:-5}
 clicks=${CLICKS:-7}
-out=$(mktemp -d /tmp/solitaire-desktop.XXXXXX)
-cleanup() {
-  [ -n "${app_pid:-}" ] && kill "$app_pid" 2>/dev/null || true
-  [ -n "${xvfb_pid:-}" ] && kill "$xvfb_pid" 2>/dev/null || true
-  rm -rf "$out"
-}
-trap cleanup EXIT
-
-for tool in Xvfb xdotool; do
-  command -v "$tool" >/dev/null || { echo "desktop: $tool is needed (apt-get install xvfb xdotool)" >&2; exit 1; }
-done
+. bench/lib.sh
+bench_open desktop xdotool
 
 build() { # project log
   dotnet build "$1" -c Release -nologo > "$out/$2.log" 2>&1 || { cat "$out/$2.log" >&2; exit 1; }
@@ -58,12 +49,6 @@ build bench/BareWindow/BareWindow.csproj bare
 build bench/Probe/Probe.csproj probe
 bare=bench/BareWindow/bin/Release/net10.0/BareWindow
 probe=bench/Probe/bin/Release/net10.0/Probe
-
-exec 3< <(Xvfb -displayfd 1 -screen 0 1280x1024x24 -nolisten tcp 2>/dev/null)
-xvfb_pid=$!
-read -r -t 10 display <&3 || { echo "desktop: Xvfb did not start" >&2; exit 1; }
-export DISPLAY=":$display"
-unset WAYLAND_DISPLAY
 
 hz=$(getconf CLK_TCK)
 
@@ -85,11 +70,6 @@ tree_ns() {
   for p in $(descendants "$1"); do
     cat /proc/"$p"/task/*/schedstat 2>/dev/null || true
   done | awk '{ s += $1 } END { printf "%.0f\n", s }'
-}
-
-descendants() {
-  ps -e -o pid=,ppid= | awk -v root="$1" '{ parent[$1] = $2 } END {
-    for (p in parent) { q = p; while (q != "" && q != root && q != 0 && q != 1) q = parent[q]; if (q == root) print p } }'
 }
 
 # CPU share of one core over running a command: pid command...
@@ -122,13 +102,6 @@ cpu_rest() { # pid seconds
 }
 
 median() { sort -n | awk '{a[NR] = $1} END {if (NR == 0) print "n/a"; else if (NR % 2) print a[(NR + 1) / 2]; else printf "%.3f\n", (a[NR / 2] + a[NR / 2 + 1]) / 2}'; }
-
-center() { # dump path -> "x y"
-  awk -v p="$2" '
-    $0 ~ "\"path\": \"" p "\"" { f = 1; next }
-    f && /"(x|y|w|h)":/ { gsub(/[ ,"]/, ""); split($0, a, ":"); v[a[1]] = a[2]; if (a[1] == "h") { printf "%d %d\n", v["x"] + v["w"] / 2, v["y"] + v["h"] / 2; exit } }
-  ' "$1"
-}
 
 stamp() { sed -n "s/.*$2.*(clock \([0-9.]*\)).*/\1/p" "$1" | head -1; }
 

@@ -36,23 +36,8 @@ settle=${SETTLE:-3}
 window=${SECONDS_:-10}
 deal_end=${DEAL_END:-4}
 scenarios=${SCENARIOS:-"bare-present bare-present-1t bare-poll game-idle game-startup game-flying"}
-out=$(mktemp -d /tmp/solitaire-idle.XXXXXX)
-cleanup() {
-  [ -n "${app_pid:-}" ] && kill "$app_pid" 2>/dev/null || true
-  [ -n "${xvfb_pid:-}" ] && kill "$xvfb_pid" 2>/dev/null || true
-  rm -rf "$out"
-}
-trap cleanup EXIT
-
-for tool in Xvfb xdotool; do
-  command -v "$tool" >/dev/null || { echo "idle: $tool is needed (apt-get install xvfb xdotool)" >&2; exit 1; }
-done
-
-exec 3< <(Xvfb -displayfd 1 -screen 0 1280x1024x24 -nolisten tcp 2>/dev/null)
-xvfb_pid=$!
-read -r -t 10 display <&3 || { echo "idle: Xvfb did not start" >&2; exit 1; }
-export DISPLAY=":$display"
-unset WAYLAND_DISPLAY
+. bench/lib.sh
+bench_open idle xdotool
 
 if [ -z "${GAME:-}" ]; then
   dotnet build src/Desktop/Desktop.csproj -c Release -nologo > "$out/build-game.log" 2>&1 || { cat "$out/build-game.log" >&2; exit 1; }
@@ -65,13 +50,8 @@ hz=$(getconf CLK_TCK)
 
 # CPU ticks of a process and its live descendants (each with its waited-for children's time).
 tree_ticks() {
-  local pids
-  pids=$(ps -e -o pid=,ppid= | awk -v root="$1" '
-    { parent[$1] = $2 } END {
-      for (p in parent) { q = p; while (q != "" && q != root && q != 0 && q != 1) q = parent[q]; if (q == root) print p }
-    }')
   local total=0 p t
-  for p in $pids; do
+  for p in $(descendants "$1"); do
     t=$(sed 's/^.*) //' "/proc/$p/stat" 2>/dev/null | awk '{print $12 + $13 + $14 + $15}') || t=0
     total=$((total + ${t:-0}))
   done
@@ -80,13 +60,6 @@ tree_ticks() {
 
 ticks() { sed 's/^.*) //' "/proc/$1/stat" | awk '{print $12 + $13}'; }
 
-# Position (window pixels) of the centre of an element in the game's layout dump.
-center() {
-  awk -v p="$2" '
-    $0 ~ "\"path\": \"" p "\"" { f = 1; next }
-    f && /"(x|y|w|h)":/ { gsub(/[ ,"]/, ""); split($0, a, ":"); v[a[1]] = a[2]; if (a[1] == "h") { printf "%d %d\n", v["x"] + v["w"] / 2, v["y"] + v["h"] / 2; exit } }
-  ' "$1"
-}
 
 click() { # dump window path
   local at

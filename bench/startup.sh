@@ -20,17 +20,9 @@ cd "$(dirname "$0")/.."
 
 runs=${1:-7}
 variants=${VARIANTS:-"build r2r"}
-out=$(mktemp -d /tmp/solitaire-bench.XXXXXX)
-trap 'kill "${xvfb_pid:-}" 2>/dev/null || true; rm -rf "$out"' EXIT
-
-command -v Xvfb >/dev/null || { echo "bench: Xvfb is needed (apt-get install xvfb)" >&2; exit 1; }
-
-# One private X server for all runs; Xvfb picks a free display number and reports it.
-exec 3< <(Xvfb -displayfd 1 -screen 0 1280x1024x24 -nolisten tcp 2>/dev/null)
-xvfb_pid=$!
-read -r -t 10 display <&3 || { echo "bench: Xvfb did not start" >&2; exit 1; }
-export DISPLAY=":$display"
-unset WAYLAND_DISPLAY
+# One private X server for all runs.
+. bench/lib.sh
+bench_open startup
 
 # Builds a variant (its output goes to a log, shown only when the build fails) and prints the program's path.
 build_variant() {

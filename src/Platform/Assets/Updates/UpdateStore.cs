@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Platform.Core;
+using Platform.Storage;
 
 namespace Platform.Assets.Updates;
 
@@ -149,24 +150,11 @@ public static partial class UpdateStore
         }
     }
 
-    /// <summary>Writes a file whole or not at all: a temporary file beside it, flushed to disk, renamed over it.</summary>
+    /// <summary>Writes a file whole or not at all, making its folder when there is none.</summary>
     public static void WriteAtomically(string path, byte[] bytes)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        string part = Path.Combine(Path.GetDirectoryName(path)!, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.part");
-        try
-        {
-            using (var file = new FileStream(part, FileMode.CreateNew, FileAccess.Write))
-            {
-                file.Write(bytes);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(part, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(part)) File.Delete(part);
-        }
+        AtomicFile.Write(path, bytes);
     }
 
     private static AssetCatalog? Refuse(string id, string why)

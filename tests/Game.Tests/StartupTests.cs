@@ -40,16 +40,7 @@ public sealed class StartupTests : IDisposable
     private IEnumerable<string> Lines => m_log.entries.Select(e => e.message);
 
     /// <summary>Steps frames until the condition holds, giving background asset loads real time between frames.</summary>
-    private void WaitFor(Func<bool> condition, string what)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > 10) throw new TimeoutException(what + " not met");
-            m_host.Step();
-            if (!condition() && Assets.pendingCount > 0) Thread.Sleep(1);
-        }
-    }
+    private void WaitFor(Func<bool> condition, string what) => m_host.WaitUntil(condition, what);
 
     private int Count(string line) => Lines.Count(l => l == line);
 

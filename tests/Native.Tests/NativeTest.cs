@@ -1,6 +1,5 @@
 using System.Reflection;
 using Framework.Core;
-using Platform.Assets;
 using Platform.Core;
 using Platform.Scene;
 using Platform.Testing;
@@ -30,13 +29,7 @@ public abstract class NativeTest : IDisposable
         Engine.forceDebug = true;
         NativeLayer.client = new DesktopNativeClient();
         engine = new SceneObject("Engine").AddComponent<Engine>();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (Engine.appSettings == null)
-        {
-            if (clock.Elapsed.TotalSeconds > 10) throw new TimeoutException("settings not loaded");
-            host.Step();
-            if (Assets.pendingCount > 0) Thread.Sleep(1);
-        }
+        host.WaitUntil(() => Engine.appSettings != null, "settings loaded");
         host.Step();
         log.Clear();
     }

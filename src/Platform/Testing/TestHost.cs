@@ -133,6 +133,26 @@ public sealed class TestHost : IDisposable
             $"{description ?? "condition"} not met within {timeoutSeconds:0.###} s ({limit} frames of {frameTime:0.####} s)");
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, waiting for work on other threads that frame time
+    /// does not move: asset loads, and with <paramref name="outsideWork"/> whatever else the test waits for (a
+    /// server, a socket). While such work may be running, each frame is followed by a millisecond of real time.
+    /// Throws <see cref="TimeoutException"/> ("{what} not met", then <paramref name="detail"/>'s text) after
+    /// <paramref name="realSeconds"/> of real time.
+    /// </summary>
+    public void WaitUntil(Func<bool> condition, string what, double realSeconds = 10, bool outsideWork = false, Func<string>? detail = null)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > realSeconds)
+                throw new TimeoutException(detail == null ? what + " not met" : what + " not met; " + detail());
+            Step();
+            if (!condition() && (outsideWork || Platform.Assets.Assets.pendingCount > 0)) Thread.Sleep(1);
+        }
+    }
+
     // ---- pointer at screen points (window pixels, origin bottom-left, y up) ----
 
     public void Press(Vector2 point)

@@ -41,16 +41,7 @@ public abstract class ContentTest : IDisposable
     protected IEnumerable<string> Lines(LogLevel level) => log.Of(level).Select(e => e.message);
 
     /// <summary>Steps frames until the condition holds, giving background loads real time between frames.</summary>
-    protected void WaitFor(Func<bool> condition, string what, double seconds = 10)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException(what + " not met");
-            host.Step();
-            if (!condition() && Assets.pendingCount > 0) Thread.Sleep(1);
-        }
-    }
+    protected void WaitFor(Func<bool> condition, string what, double seconds = 10) => host.WaitUntil(condition, what, seconds);
 
     /// <summary>A content folder of the test's own with the given files (path under the folder to text).</summary>
     protected static string ContentFolder(IDictionary<string, string> files)

@@ -53,16 +53,8 @@ public abstract class FrameworkTest : IDisposable
     /// Steps frames until the condition holds. Asset loads finish on pool threads, so between frames it also
     /// gives them real time (up to <paramref name="seconds"/> of it).
     /// </summary>
-    protected void WaitFor(Func<bool> condition, string what = "condition", double seconds = 10)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException(what + " not met");
-            host.Step();
-            if (!condition() && Assets.pendingCount > 0) Thread.Sleep(1);
-        }
-    }
+    protected void WaitFor(Func<bool> condition, string what = "condition", double seconds = 10) =>
+        host.WaitUntil(condition, what, seconds);
 
     protected IEnumerable<string> Lines(LogLevel level) => log.Of(level).Select(e => e.message);
 

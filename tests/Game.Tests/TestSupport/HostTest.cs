@@ -46,18 +46,9 @@ public abstract class HostTest : IDisposable
     protected virtual double waitSeconds => 10;
 
     /// <summary>Steps frames until the condition holds, giving background loads real time between frames.</summary>
-    protected void WaitFor(Func<bool> condition, string what, double? seconds = null)
-    {
-        double limit = seconds ?? waitSeconds;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > limit)
-                throw new TimeoutException(what + " not met; log:\n" + string.Join("\n", log.entries.TakeLast(15).Select(e => $"{e.level}: {e.message}")));
-            host.Step();
-            if (!condition() && Assets.pendingCount > 0) Thread.Sleep(1);
-        }
-    }
+    protected void WaitFor(Func<bool> condition, string what, double? seconds = null) =>
+        host.WaitUntil(condition, what, seconds ?? waitSeconds,
+            detail: () => "log:\n" + string.Join("\n", log.entries.TakeLast(15).Select(e => $"{e.level}: {e.message}")));
 
     /// <summary>
     /// The real start: the start scene, until the Main module has loaded (and, when asked, the table view is up).

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Net.Http;
 using Platform.Core;
 using Platform.Testing;
@@ -32,16 +31,7 @@ public abstract class HttpTest : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds, giving the network real time between them (at most 10 s).</summary>
-    protected void WaitFor(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > 10) throw new TimeoutException(what + " not met");
-            host.Step();
-            if (!condition()) Thread.Sleep(1);
-        }
-    }
+    protected void WaitFor(Func<bool> condition, string what) => host.WaitUntil(condition, what, outsideWork: true);
 
     /// <summary>Every call of a download's callback, with what lay at the target path at that moment.</summary>
     protected sealed class DownloadRecord

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Reflection;
 using ContentUpdate;
 using Framework.Core;
@@ -124,17 +123,9 @@ public abstract class UpdateTest : IDisposable
     });
 
     /// <summary>Steps frames until the condition holds, giving loads and the network real time between them (at most 10 s).</summary>
-    protected void WaitFor(Func<bool> condition, string what, double seconds = 10)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds)
-                throw new TimeoutException(what + " not met; log:\n" + string.Join("\n", log.entries.TakeLast(20).Select(e => $"{e.level}: {e.message}")));
-            host.Step();
-            if (!condition()) Thread.Sleep(1);
-        }
-    }
+    protected void WaitFor(Func<bool> condition, string what, double seconds = 10) =>
+        host.WaitUntil(condition, what, seconds, outsideWork: true,
+            detail: () => "log:\n" + string.Join("\n", log.entries.TakeLast(20).Select(e => $"{e.level}: {e.message}")));
 
     /// <summary>The text the content in use holds at an address (loaded afresh).</summary>
     protected static string? TextAt(string address)

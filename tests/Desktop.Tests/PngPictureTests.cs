@@ -5,6 +5,14 @@ namespace Desktop.Tests;
 /// <summary>Our PNG reader gives the toolkit's pixels, premultiplied, for the whole picture or a part of it.</summary>
 public sealed unsafe class PngPictureTests
 {
+    /// <summary>The picture as the toolkit decodes it, the reference our decoding is held to.</summary>
+    static Raylib_cs.Image ToolkitDecode(byte[] png)
+    {
+        fixed (byte* bytes = png)
+        fixed (byte* type = ".png\0"u8)
+            return Raylib.LoadImageFromMemory((sbyte*)type, bytes, png.Length);
+    }
+
     static string Asset(string path)
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
@@ -23,10 +31,7 @@ public sealed unsafe class PngPictureTests
         var box = new PictureBox(x0, y0, x1, y1);
         byte* ours = PngPicture.Decode(png, box);
         Assert.True(ours != null);
-        Raylib_cs.Image reference;
-        fixed (byte* bytes = png)
-        fixed (byte* type = ".png\0"u8)
-            reference = Raylib.LoadImageFromMemory((sbyte*)type, bytes, png.Length);
+        var reference = ToolkitDecode(png);
         try
         {
             Raylib.ImageFormat(&reference, PixelFormat.UncompressedR8G8B8A8);
@@ -81,10 +86,7 @@ public sealed unsafe class PngPictureTests
         Assert.True(PngPicture.TryReadSize(png, out int w, out int h, out _));
         var crop = new PictureBox(0, 0, w, h);
         var ours = TextureCache.Decode(png, level, ref crop);
-        Raylib_cs.Image reference;
-        fixed (byte* bytes = png)
-        fixed (byte* type = ".png\0"u8)
-            reference = Raylib.LoadImageFromMemory((sbyte*)type, bytes, png.Length);
+        var reference = ToolkitDecode(png);
         try
         {
             Raylib.ImageFormat(&reference, PixelFormat.UncompressedR8G8B8A8);

@@ -130,7 +130,7 @@ public sealed partial class KlondikeSolver
     private void Add(ref int n, long move, int score)
     {
         m_moves[n] = move;
-        m_scores[n] = score;
+        m_scores[n] = score + Noise();
         n++;
     }
 

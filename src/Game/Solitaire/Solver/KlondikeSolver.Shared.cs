@@ -16,7 +16,8 @@ public sealed partial class KlondikeSolver
         public void Start(long nodeBudget, CancellationToken cancelToken)
         {
             table.Reset(nodeBudget);
-            budget = nodeBudget;
+            // Well short of full, so that probing always ends at an empty slot.
+            budget = Math.Min(nodeBudget, table.capacity * 6 / 10);
             nodes = 0;
             cancel = cancelToken;
             stop = 0;
@@ -56,6 +57,7 @@ public sealed partial class KlondikeSolver
         m_onPath.Clear();
         ApplySafeMoves();
         if (IsWonShape()) return Claim(shared, SolveOutcome.Won);
+        if (IsDeadlocked()) return SolveOutcome.Lost;
 
         var table = shared.table;
         var (a, b) = Fingerprint();

@@ -9,19 +9,21 @@ namespace Solitaire.Solver;
 /// </summary>
 public sealed class ParallelSolver
 {
-    private const long AloneBudget = 20_000;
-
-    private readonly KlondikeSolver m_alone;
+    private readonly KlondikeSolver? m_alone;
+    private readonly long m_aloneBudget;
     private readonly KlondikeSolver[] m_workers;
     private readonly KlondikeSolver.SharedSearch m_shared = new();
     private readonly long m_budget;
 
-    public ParallelSolver(int threads, long nodeBudget = 2_000_000, bool everyMove = false)
+    /// <param name="aloneBudget">The positions one thread searches alone first; 0 to start all threads at once.</param>
+    public ParallelSolver(int threads, long nodeBudget = 2_000_000, bool everyMove = false, long aloneBudget = 20_000)
     {
         if (threads < 1) throw new ArgumentOutOfRangeException(nameof(threads));
         if (nodeBudget < 1) throw new ArgumentOutOfRangeException(nameof(nodeBudget));
+        if (aloneBudget < 0) throw new ArgumentOutOfRangeException(nameof(aloneBudget));
         m_budget = nodeBudget;
-        m_alone = new KlondikeSolver(Math.Min(nodeBudget, AloneBudget), everyMove);
+        m_aloneBudget = Math.Min(nodeBudget, aloneBudget);
+        if (m_aloneBudget > 0) m_alone = new KlondikeSolver(m_aloneBudget, everyMove);
         m_workers = Enumerable.Range(0, threads).Select(_ => new KlondikeSolver(nodeBudget, everyMove)).ToArray();
     }
 
@@ -29,8 +31,13 @@ public sealed class ParallelSolver
 
     public SolveResult Solve(Position position, CancellationToken cancel = default)
     {
-        var first = m_alone.Solve(position, cancel);
-        if (first.outcome != SolveOutcome.Unknown || m_budget <= AloneBudget || cancel.IsCancellationRequested) return first;
+        long aloneNodes = 0;
+        if (m_alone != null)
+        {
+            var first = m_alone.Solve(position, cancel);
+            if (first.outcome != SolveOutcome.Unknown || m_budget <= m_aloneBudget || cancel.IsCancellationRequested) return first;
+            aloneNodes = first.nodes;
+        }
 
         m_shared.Start(m_budget, cancel);
         var outcomes = new SolveOutcome[m_workers.Length];
@@ -48,7 +55,7 @@ public sealed class ParallelSolver
         outcomes[0] = m_workers[0].SearchShared(position, m_shared, 0);
         foreach (var helper in helpers) helper.Join();
 
-        long nodes = Interlocked.Read(ref m_shared.nodes) + first.nodes;
+        long nodes = Interlocked.Read(ref m_shared.nodes) + aloneNodes;
         int winner = Array.IndexOf(outcomes, SolveOutcome.Won);
         if (winner >= 0) return new SolveResult(SolveOutcome.Won, m_workers[winner].WinningLine(), nodes);
         if (outcomes.All(o => o == SolveOutcome.Lost)) return new SolveResult(SolveOutcome.Lost, Array.Empty<SolverMove>(), nodes);

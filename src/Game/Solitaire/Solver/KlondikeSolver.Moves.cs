@@ -40,6 +40,7 @@ public sealed partial class KlondikeSolver
                 continue;
             }
             int p1 = topOf[Parent(card, 1)], p2 = topOf[Parent(card, 3)];
+            if (down == 0 && (firstEmpty >= 0 || !KingWaiting())) continue;
             if (p1 >= 0 && p1 != a) Add(ref n, T2T | a << 4 | down << 8 | p1 << 16, score);
             if (p2 >= 0 && p2 != a) Add(ref n, T2T | a << 4 | down << 8 | p2 << 16, score);
         }
@@ -112,6 +113,21 @@ public sealed partial class KlondikeSolver
                 if (m_cells[basis + i] == card) return true;
         for (uint reach = Reachable(); reach != 0; reach &= reach - 1)
             if (m_talon[System.Numerics.BitOperations.TrailingZeroCount(reach)] == card) return true;
+        return false;
+    }
+
+    // A king that could go to an empty column at once: face up on another card, within reach in the stock, or on top of its foundation.
+    private bool KingWaiting()
+    {
+        for (int s = 0; s < 4; s++)
+        {
+            int king = s * 13 + 12;
+            if (m_found[s] == 13) return true;
+            int at = FaceUpAt(king);
+            if (at >= 0 && at % MaxColumn > 0) return true;
+        }
+        for (uint reach = Reachable(); reach != 0; reach &= reach - 1)
+            if (RankOf(m_talon[System.Numerics.BitOperations.TrailingZeroCount(reach)]) == 12) return true;
         return false;
     }
 

@@ -15,6 +15,9 @@ namespace Solitaire.Solver;
 /// <item>A king never moves from the bottom of a column to another empty column, and of several empty
 /// columns only the first is a destination. A table with no hidden card and an empty stock is won (in
 /// draw one whatever the stock holds: every stock card is always within reach).</item>
+/// <item>A whole run empties its column (no hidden cards, its base not a king) only when no column is empty
+/// and a king could go to one at once. An empty column serves only a king, and the card the run would go
+/// onto stays bare until then (the run would cover it), so the move can always wait until a king needs it.</item>
 /// <item>A table where some cards can never move (each waits for another of them) is lost.</item>
 /// <item>Of two twins (one rank and colour), a run lies on the lower suit's when the other is bare: moving
 /// it across is one move either way (see the twin moves).</item>

@@ -64,13 +64,21 @@ internal sealed class SharedTranspositionTable
                 }
                 continue; // taken meanwhile: look again
             }
-            // A slot just claimed may not show its first half yet; it is then passed over, and at worst
-            // the position is searched twice.
-            ulong w0 = Volatile.Read(ref slots[2 * i]);
-            if (seen == key1 && (w0 & ~1UL) == key0)
+            if (seen == key1)
             {
-                entry = (w0 & 1) != 0 ? Entry.Done : Entry.Open;
-                return i;
+                // A slot just claimed shows its first half a moment later: wait for it rather than claim
+                // a second slot for the same position (two threads often reach one position together).
+                ulong w0 = Volatile.Read(ref slots[2 * i]);
+                for (int spin = 0; (w0 & ~1UL) != key0 && spin < 100; spin++)
+                {
+                    Thread.SpinWait(4);
+                    w0 = Volatile.Read(ref slots[2 * i]);
+                }
+                if ((w0 & ~1UL) == key0)
+                {
+                    entry = (w0 & 1) != 0 ? Entry.Done : Entry.Open;
+                    return i;
+                }
             }
             i = (i + 1) & m_mask;
         }

@@ -27,7 +27,6 @@ public sealed partial class KlondikeSolver
     // Scores get a random part in searches other than the first, so that each goes its own way first.
     private int m_noise;
     private ulong m_random;
-    private readonly HashSet<ulong> m_onPath = new();
     private int[] m_slotOf = new int[512];
     private ulong[] m_keyOf = new ulong[512];
 
@@ -54,7 +53,6 @@ public sealed partial class KlondikeSolver
         m_random = 0x9e3779b97f4a7c15UL * (ulong)(worker + 1);
         Load(position);
         m_undoCount = 0;
-        m_onPath.Clear();
         ApplySafeMoves();
         if (IsWonShape()) return Claim(shared, SolveOutcome.Won);
         if (IsDeadlocked()) return SolveOutcome.Lost;
@@ -63,7 +61,6 @@ public sealed partial class KlondikeSolver
         var (a, b) = Fingerprint();
         m_slotOf[0] = table.Enter(a, b, out _);
         m_keyOf[0] = a;
-        m_onPath.Add(a);
         int depth = 0;
         m_frames[0] = new Frame { start = 0, end = Generate(0), next = 0, undoHeight = m_undoCount };
         long counted = 0;
@@ -83,7 +80,6 @@ public sealed partial class KlondikeSolver
             if (frame.next == frame.end)
             {
                 table.MarkDone(m_slotOf[depth]);
-                m_onPath.Remove(m_keyOf[depth]);
                 if (depth == 0)
                 {
                     Interlocked.Add(ref shared.nodes, counted);
@@ -102,13 +98,12 @@ public sealed partial class KlondikeSolver
             if (IsWonShape()) return Claim(shared, SolveOutcome.Won);
             (a, b) = Fingerprint();
             int slot = table.Enter(a, b, out var entry);
-            if (entry == SharedTranspositionTable.Entry.Done || (entry == SharedTranspositionTable.Entry.Open && m_onPath.Contains(a)))
+            if (entry == SharedTranspositionTable.Entry.Done || (entry == SharedTranspositionTable.Entry.Open && OnPath(a, depth)))
             {
                 UndoTo(height);
                 continue;
             }
             if (entry == SharedTranspositionTable.Entry.New) counted++;
-            m_onPath.Add(a);
 
             int start = frame.end;
             if (++depth == m_frames.Length)
@@ -121,6 +116,15 @@ public sealed partial class KlondikeSolver
             m_keyOf[depth] = a;
             m_frames[depth] = new Frame { start = start, end = Generate(start), next = start, undoHeight = height };
         }
+    }
+
+    // Whether the position is one this search is working on already (a way round back to it).
+    private bool OnPath(ulong a, int depth)
+    {
+        var keys = m_keyOf;
+        for (int d = depth; d >= 0; d--)
+            if (keys[d] == a) return true;
+        return false;
     }
 
     // The first search to stop the others decides: a win stops them all; a budget run out stops them all too.

@@ -54,6 +54,11 @@ public sealed partial class KlondikeSolver
 
     private readonly TranspositionTable m_seen = new();
 
+    // Where the moves made since the last safe moves can have made a new one: a bit per column whose top
+    // may now be playable and safe or a bare twin, and FoundationUp when a foundation grew (any column, and the stock).
+    private int m_changed;
+    private const int AllColumns = 127, FoundationUp = 128;
+
     private Undo[] m_undo = new Undo[1024];
     private int m_undoCount;
     private Frame[] m_frames = new Frame[512];
@@ -178,6 +183,7 @@ public sealed partial class KlondikeSolver
         foreach (int id in position.waste) m_talon[m_talonCount++] = (byte)ToCard(id);
         m_pointer = m_talonCount;
         for (int i = position.stock.Count - 1; i >= 0; i--) m_talon[m_talonCount++] = (byte)ToCard(position.stock[i]);
+        m_changed = AllColumns | FoundationUp;
         m_talonA = m_talonB = 0;
         for (int i = 0; i < m_talonCount; i++)
         {
@@ -257,40 +263,58 @@ public sealed partial class KlondikeSolver
 
     private bool Playable(int card) => m_found[SuitOf(card)] == RankOf(card);
 
+    // Makes the safe moves until none is left. The position before the last moves had none, so the first
+    // pass looks only where those moves can have made one (see m_changed), until it makes one itself.
     private void ApplySafeMoves()
     {
-        bool again = true;
-        while (again)
+        int changed = m_changed;
+        bool up = (changed & FoundationUp) != 0;
+        if (changed != 0 && SafePass(up ? AllColumns : changed, up))
+            while (SafePass(AllColumns, true)) { }
+        m_changed = 0;
+    }
+
+    // One pass over the columns and, in draw one, the stock; columns outside `look` and the stock (unless
+    // `stock`) are passed over until a move is made. True when a move was made.
+    private bool SafePass(int look, bool stock)
+    {
+        bool moved = false;
+        for (int c = 0; c < 7; c++)
         {
-            again = false;
-            for (int c = 0; c < 7; c++)
+            if (m_len[c] == 0 || (!moved && (look >> c & 1) == 0)) continue;
+            int top = m_cells[c * MaxColumn + m_len[c] - 1];
+            if (Playable(top) && IsSafe(top))
             {
-                if (m_len[c] == 0) continue;
-                int top = m_cells[c * MaxColumn + m_len[c] - 1];
-                if (Playable(top) && IsSafe(top))
-                {
-                    Apply(T2F | c << 4);
-                    again = true;
-                }
-                else if (TwinCarrier(top) is var at and >= 0)
-                {
-                    // The run on the higher-suit twin goes onto this bare lower-suit twin.
-                    Apply(T2T | at / MaxColumn << 4 | (at % MaxColumn + 1) << 8 | c << 16);
-                    again = true;
-                }
+                Apply(T2F | c << 4);
+                moved = true;
             }
-            if (m_draw != 1) continue;
-            for (int q = 0; q < m_talonCount; q++)
+            else if (TwinCarrier(top) is var at and >= 0)
             {
-                int card = m_talon[q];
-                if (Playable(card) && IsSafe(card))
-                {
-                    Apply(W2F | q << 8);
-                    again = true;
-                    q--;
-                }
+                // The run on the higher-suit twin goes onto this bare lower-suit twin.
+                Apply(T2T | at / MaxColumn << 4 | (at % MaxColumn + 1) << 8 | c << 16);
+                moved = true;
             }
         }
+        if (m_draw != 1 || !(moved || stock)) return moved;
+        for (int q = 0; q < m_talonCount; q++)
+        {
+            int card = m_talon[q];
+            if (Playable(card) && IsSafe(card))
+            {
+                Apply(W2F | q << 8);
+                moved = true;
+                q--;
+            }
+        }
+        return moved;
+    }
+
+    // The column whose top may have become a bare twin whose other twin carries a run, now that the card was covered.
+    private int TwinTopOf(int covered)
+    {
+        if (covered < 26 || RankOf(covered) == 0) return 0;
+        int at = FaceUpAt(covered - 26);
+        return at >= 0 && at % MaxColumn == m_len[at / MaxColumn] - 1 ? 1 << at / MaxColumn : 0;
     }
 
     // Plays every remaining card once the table is known to be won (no hidden card; stock empty or draw one).
@@ -336,12 +360,14 @@ public sealed partial class KlondikeSolver
                 m_foundTotal++;
                 u.flipped = Uncover(a);
                 RehashColumn(a);
+                m_changed |= 1 << a | FoundationUp;
                 break;
             }
             case T2T:
             {
                 int count = m_len[a] - i;
                 u.card = m_cells[a * MaxColumn + i];
+                m_changed |= 1 << a | 1 << b | (m_len[b] > 0 ? TwinTopOf(m_cells[b * MaxColumn + m_len[b] - 1]) : 0);
                 Copy(a * MaxColumn + i, b * MaxColumn + m_len[b], count);
                 m_len[b] += count;
                 m_len[a] = i;
@@ -360,9 +386,11 @@ public sealed partial class KlondikeSolver
                 {
                     m_found[SuitOf(card)]++;
                     m_foundTotal++;
+                    m_changed |= FoundationUp;
                 }
                 else
                 {
+                    m_changed |= 1 << b | (m_len[b] > 0 ? TwinTopOf(m_cells[b * MaxColumn + m_len[b] - 1]) : 0);
                     m_cells[b * MaxColumn + m_len[b]++] = (byte)card;
                     RehashColumn(b);
                 }
@@ -373,6 +401,7 @@ public sealed partial class KlondikeSolver
                 int card = a * 13 + --m_found[a];
                 u.card = card;
                 m_foundTotal--;
+                m_changed |= 1 << b | (m_len[b] > 0 ? TwinTopOf(m_cells[b * MaxColumn + m_len[b] - 1]) : 0);
                 m_cells[b * MaxColumn + m_len[b]++] = (byte)card;
                 RehashColumn(b);
                 break;
@@ -418,8 +447,10 @@ public sealed partial class KlondikeSolver
         m_talonB ^= Zobrist.TalonB[card];
     }
 
+    // Takes moves back down to a position the search has entered (one without safe moves left).
     private void UndoTo(int height)
     {
+        m_changed = 0;
         while (m_undoCount > height)
         {
             ref var u = ref m_undo[--m_undoCount];

@@ -47,9 +47,12 @@ public sealed partial class KlondikeSolver
     private int m_draw;
     private int m_foundTotal;
 
-    // Fingerprint parts: one per column, and the stock's.
+    // Fingerprint parts: one per column (before mixing, mixed, and the sum of the mixed), and the stock's.
+    private readonly ulong[] m_rawA = new ulong[7];
+    private readonly ulong[] m_rawB = new ulong[7];
     private readonly ulong[] m_colA = new ulong[7];
     private readonly ulong[] m_colB = new ulong[7];
+    private ulong m_sumA, m_sumB;
     private ulong m_talonA, m_talonB;
 
     private readonly TranspositionTable m_seen = new();
@@ -165,6 +168,9 @@ public sealed partial class KlondikeSolver
     {
         m_draw = position.drawCount;
         m_foundTotal = 0;
+        Array.Clear(m_colA);
+        Array.Clear(m_colB);
+        m_sumA = m_sumB = 0;
         for (int s = 0; s < 4; s++)
         {
             m_found[s] = position.foundations[s];
@@ -194,31 +200,43 @@ public sealed partial class KlondikeSolver
 
     // ---- fingerprints ----
 
+    // A column's part before mixing is its hidden count (with the column's place while it has hidden cards)
+    // and each face-up card by its height above them. Moves keep it up to date card by card (Push, Pop,
+    // Uncover, Cover, MoveRun); this works it out from scratch, with the places of the face-up cards.
     private void RehashColumn(int c)
     {
-        // Places of face-up cards, for the twin test; a stale place is told by the card not lying there.
+        var (a, b) = ColumnPart(c);
+        m_rawA[c] = a;
+        m_rawB[c] = b;
         for (int i = m_down[c], at = c * MaxColumn + i; i < m_len[c]; i++, at++) m_faceUpAt[m_cells[at]] = (short)at;
-        int down = m_down[c];
-        ulong a, b;
-        if (down == 0)
-        {
-            a = Zobrist.OpenA;
-            b = Zobrist.OpenB;
-        }
-        else
-        {
-            a = Zobrist.DownA[c * 8 + down];
-            b = Zobrist.DownB[c * 8 + down];
-        }
-        int basis = c * MaxColumn;
+        Remix(c);
+    }
+
+    private (ulong a, ulong b) ColumnPart(int c)
+    {
+        int down = m_down[c], basis = c * MaxColumn;
+        ulong a = HiddenA(c, down), b = HiddenB(c, down);
         for (int i = down, j = 0; i < m_len[c]; i++, j++)
         {
             int card = m_cells[basis + i];
             a ^= Zobrist.UpA[j * 52 + card];
             b ^= Zobrist.UpB[j * 52 + card];
         }
-        m_colA[c] = Zobrist.MixA(a);
-        m_colB[c] = Zobrist.MixB(b);
+        return (a, b);
+    }
+
+    private static ulong HiddenA(int c, int down) => down == 0 ? Zobrist.OpenA : Zobrist.DownA[c * 8 + down];
+
+    private static ulong HiddenB(int c, int down) => down == 0 ? Zobrist.OpenB : Zobrist.DownB[c * 8 + down];
+
+    // Mixes the column's part once its moves are made, and keeps the sum over the columns.
+    private void Remix(int c)
+    {
+        ulong a = Zobrist.MixA(m_rawA[c]), b = Zobrist.MixB(m_rawB[c]);
+        m_sumA += a - m_colA[c];
+        m_sumB += b - m_colB[c];
+        m_colA[c] = a;
+        m_colB[c] = b;
     }
 
     private bool See()
@@ -229,8 +247,7 @@ public sealed partial class KlondikeSolver
 
     private (ulong a, ulong b) Fingerprint()
     {
-        ulong a = m_colA[0] + m_colA[1] + m_colA[2] + m_colA[3] + m_colA[4] + m_colA[5] + m_colA[6];
-        ulong b = m_colB[0] + m_colB[1] + m_colB[2] + m_colB[3] + m_colB[4] + m_colB[5] + m_colB[6];
+        ulong a = m_sumA, b = m_sumB;
         ulong ta = m_talonA, tb = m_talonB;
         if (m_draw == 3)
         {
@@ -354,27 +371,24 @@ public sealed partial class KlondikeSolver
         {
             case T2F:
             {
-                int card = m_cells[a * MaxColumn + --m_len[a]];
+                int card = Pop(a);
                 u.card = card;
                 m_found[SuitOf(card)]++;
                 m_foundTotal++;
                 u.flipped = Uncover(a);
-                RehashColumn(a);
+                Remix(a);
                 m_changed |= 1 << a | FoundationUp;
                 break;
             }
             case T2T:
             {
-                int count = m_len[a] - i;
                 u.card = m_cells[a * MaxColumn + i];
-                m_changed |= 1 << a | 1 << b | (m_len[b] > 0 ? TwinTopOf(m_cells[b * MaxColumn + m_len[b] - 1]) : 0);
-                Copy(a * MaxColumn + i, b * MaxColumn + m_len[b], count);
-                m_len[b] += count;
-                m_len[a] = i;
-                u.count = count;
+                u.count = m_len[a] - i;
+                m_changed |= 1 << a | 1 << b | CoverChange(b);
+                MoveRun(a, i, b);
                 u.flipped = Uncover(a);
-                RehashColumn(a);
-                RehashColumn(b);
+                Remix(a);
+                Remix(b);
                 break;
             }
             case W2F:
@@ -390,9 +404,9 @@ public sealed partial class KlondikeSolver
                 }
                 else
                 {
-                    m_changed |= 1 << b | (m_len[b] > 0 ? TwinTopOf(m_cells[b * MaxColumn + m_len[b] - 1]) : 0);
-                    m_cells[b * MaxColumn + m_len[b]++] = (byte)card;
-                    RehashColumn(b);
+                    m_changed |= 1 << b | CoverChange(b);
+                    Push(b, card);
+                    Remix(b);
                 }
                 break;
             }
@@ -401,28 +415,81 @@ public sealed partial class KlondikeSolver
                 int card = a * 13 + --m_found[a];
                 u.card = card;
                 m_foundTotal--;
-                m_changed |= 1 << b | (m_len[b] > 0 ? TwinTopOf(m_cells[b * MaxColumn + m_len[b] - 1]) : 0);
-                m_cells[b * MaxColumn + m_len[b]++] = (byte)card;
-                RehashColumn(b);
+                m_changed |= 1 << b | CoverChange(b);
+                Push(b, card);
+                Remix(b);
                 break;
             }
         }
     }
 
-    private void Copy(int from, int to, int count)
+    // What covering column b's top changes for the safe moves: the column of its twin, when that is a bare top.
+    private int CoverChange(int b) => m_len[b] > 0 ? TwinTopOf(m_cells[b * MaxColumn + m_len[b] - 1]) : 0;
+
+    // Lays the card face up on column c.
+    private void Push(int c, int card)
     {
-        var cells = m_cells;
-        for (int k = 0; k < count; k++) cells[to + k] = cells[from + k];
+        int len = m_len[c]++, at = c * MaxColumn + len, k = (len - m_down[c]) * 52 + card;
+        m_cells[at] = (byte)card;
+        m_faceUpAt[card] = (short)at;
+        m_rawA[c] ^= Zobrist.UpA[k];
+        m_rawB[c] ^= Zobrist.UpB[k];
     }
 
+    // Takes the top card off column c.
+    private int Pop(int c)
+    {
+        int len = --m_len[c], card = m_cells[c * MaxColumn + len], k = (len - m_down[c]) * 52 + card;
+        m_rawA[c] ^= Zobrist.UpA[k];
+        m_rawB[c] ^= Zobrist.UpB[k];
+        return card;
+    }
+
+    // Moves the cards of column a from height i up onto column b.
+    private void MoveRun(int a, int i, int b)
+    {
+        var cells = m_cells;
+        int from = a * MaxColumn + i, to = b * MaxColumn + m_len[b], count = m_len[a] - i;
+        int ka = (i - m_down[a]) * 52, kb = (m_len[b] - m_down[b]) * 52;
+        ulong aa = 0, ab = 0, ba = 0, bb = 0;
+        for (int k = 0; k < count; k++, ka += 52, kb += 52)
+        {
+            int card = cells[from + k];
+            cells[to + k] = (byte)card;
+            m_faceUpAt[card] = (short)(to + k);
+            aa ^= Zobrist.UpA[ka + card];
+            ab ^= Zobrist.UpB[ka + card];
+            ba ^= Zobrist.UpA[kb + card];
+            bb ^= Zobrist.UpB[kb + card];
+        }
+        m_rawA[a] ^= aa;
+        m_rawB[a] ^= ab;
+        m_rawA[b] ^= ba;
+        m_rawB[b] ^= bb;
+        m_len[a] = i;
+        m_len[b] += count;
+    }
+
+    // Turns the column's last hidden card up once nothing lies on it.
     private bool Uncover(int c)
     {
         if (m_len[c] > 0 && m_len[c] == m_down[c])
         {
-            m_down[c]--;
+            int down = --m_down[c], at = c * MaxColumn + down, card = m_cells[at];
+            m_faceUpAt[card] = (short)at;
+            m_rawA[c] = HiddenA(c, down) ^ Zobrist.UpA[card];
+            m_rawB[c] = HiddenB(c, down) ^ Zobrist.UpB[card];
             return true;
         }
         return false;
+    }
+
+    // Turns the column's only face-up card down again (taking back Uncover).
+    private void Cover(int c)
+    {
+        int down = ++m_down[c];
+        m_rawA[c] = HiddenA(c, down);
+        m_rawB[c] = HiddenB(c, down);
     }
 
     private int TakeFromTalon(int q)
@@ -460,22 +527,20 @@ public sealed partial class KlondikeSolver
             {
                 case T2F:
                 {
-                    if (u.flipped) m_down[a]++;
+                    if (u.flipped) Cover(a);
                     int card = u.card;
-                    m_cells[a * MaxColumn + m_len[a]++] = (byte)card;
+                    Push(a, card);
                     m_found[SuitOf(card)]--;
                     m_foundTotal--;
-                    RehashColumn(a);
+                    Remix(a);
                     break;
                 }
                 case T2T:
                 {
-                    if (u.flipped) m_down[a]++;
-                    m_len[b] -= u.count;
-                    Copy(b * MaxColumn + m_len[b], a * MaxColumn + m_len[a], u.count);
-                    m_len[a] += u.count;
-                    RehashColumn(a);
-                    RehashColumn(b);
+                    if (u.flipped) Cover(a);
+                    MoveRun(b, m_len[b] - u.count, a);
+                    Remix(a);
+                    Remix(b);
                     break;
                 }
                 case W2F:
@@ -489,8 +554,8 @@ public sealed partial class KlondikeSolver
                     }
                     else
                     {
-                        m_len[b]--;
-                        RehashColumn(b);
+                        Pop(b);
+                        Remix(b);
                     }
                     PutBackInTalon(i, card);
                     m_pointer = u.pointer;
@@ -498,10 +563,10 @@ public sealed partial class KlondikeSolver
                 }
                 case F2T:
                 {
-                    m_len[b]--;
+                    Pop(b);
                     m_found[a]++;
                     m_foundTotal++;
-                    RehashColumn(b);
+                    Remix(b);
                     break;
                 }
             }

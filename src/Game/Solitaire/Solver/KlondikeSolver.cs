@@ -58,7 +58,8 @@ public sealed partial class KlondikeSolver
     private readonly TranspositionTable m_seen = new();
 
     // Where the moves made since the last safe moves can have made a new one: a bit per column whose top
-    // may now be playable and safe or a bare twin, and FoundationUp when a foundation grew (any column, and the stock).
+    // may now be playable and safe or a bare twin, and FoundationUp when a safe card was played up (any
+    // column, and the stock).
     private int m_changed;
     private const int AllColumns = 127, FoundationUp = 128;
 
@@ -377,7 +378,7 @@ public sealed partial class KlondikeSolver
                 m_foundTotal++;
                 u.flipped = Uncover(a);
                 Remix(a);
-                m_changed |= 1 << a | FoundationUp;
+                m_changed |= 1 << a | RaisedSafely(card);
                 break;
             }
             case T2T:
@@ -400,7 +401,7 @@ public sealed partial class KlondikeSolver
                 {
                     m_found[SuitOf(card)]++;
                     m_foundTotal++;
-                    m_changed |= FoundationUp;
+                    m_changed |= RaisedSafely(card);
                 }
                 else
                 {
@@ -422,6 +423,10 @@ public sealed partial class KlondikeSolver
             }
         }
     }
+
+    // A card played up makes another card safe only if it was safe itself (the other card's conditions hold
+    // it), and the next card of its suit is safe only if it was: so only a safe card can leave new safe moves.
+    private int RaisedSafely(int card) => IsSafe(card) ? FoundationUp : 0;
 
     // What covering column b's top changes for the safe moves: the column of its twin, when that is a bare top.
     private int CoverChange(int b) => m_len[b] > 0 ? TwinTopOf(m_cells[b * MaxColumn + m_len[b] - 1]) : 0;

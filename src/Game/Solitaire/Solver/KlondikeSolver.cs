@@ -111,7 +111,7 @@ public sealed partial class KlondikeSolver
         See();
 
         int depth = 0;
-        m_frames[0] = new Frame { start = 0, end = Generate(0), next = 0, undoHeight = m_undoCount };
+        m_frames[0] = new Frame { start = 0, end = Expand(0), next = 0, undoHeight = m_undoCount };
         long nodes = 1;
         while (true)
         {
@@ -124,24 +124,56 @@ public sealed partial class KlondikeSolver
                 continue;
             }
 
-            long move = m_moves[frame.next++];
+            int k = frame.next++;
+            ulong keyB = m_keyB[k];
+            if (keyB != 0 && !m_seen.Add(m_keyA[k], keyB)) continue;
+            long move = m_moves[k];
             int height = m_undoCount;
             Apply((int)move);
             if (move >> 32 != 0) Apply((int)(move >> 32) - 1);
             ApplySafeMoves();
-            if (IsWonShape()) return Won(nodes);
-            if (!See())
-            {
-                UndoTo(height);
-                continue;
-            }
+            if (keyB == 0) return Won(nodes);
             if (++nodes >= m_budget || ((nodes & 1023) == 0 && cancel.IsCancellationRequested))
                 return new SolveResult(SolveOutcome.Unknown, Array.Empty<SolverMove>(), nodes);
 
             int start = frame.end;
             if (++depth == m_frames.Length) Array.Resize(ref m_frames, depth * 2);
-            m_frames[depth] = new Frame { start = start, end = Generate(start), next = start, undoHeight = height };
+            m_frames[depth] = new Frame { start = start, end = Expand(start), next = start, undoHeight = height };
         }
+    }
+
+    // The fingerprint of the position each move leads to (0 in the second half when it is won), worked out
+    // when the moves are listed, so that the table's slots for all of them are read at once rather than
+    // one after another, each a trip to memory.
+    private ulong[] m_keyA = new ulong[8192], m_keyB = new ulong[8192];
+
+    private int Expand(int start)
+    {
+        int end = Generate(start);
+        if (m_keyA.Length < m_moves.Length)
+        {
+            Array.Resize(ref m_keyA, m_moves.Length);
+            Array.Resize(ref m_keyB, m_moves.Length);
+        }
+        for (int k = start; k < end; k++)
+        {
+            long move = m_moves[k];
+            int height = m_undoCount;
+            Apply((int)move);
+            if (move >> 32 != 0) Apply((int)(move >> 32) - 1);
+            ApplySafeMoves();
+            if (IsWonShape())
+            {
+                m_keyB[k] = 0;
+            }
+            else
+            {
+                (m_keyA[k], m_keyB[k]) = Fingerprint();
+            }
+            UndoTo(height);
+        }
+        for (int k = start; k < end; k++) m_seen.Touch(m_keyA[k]);
+        return end;
     }
 
     private SolveResult Won(long nodes)

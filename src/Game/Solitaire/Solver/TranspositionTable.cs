@@ -36,6 +36,11 @@ internal sealed class TranspositionTable
         return true;
     }
 
+    /// <summary>Reads the fingerprint's first slot, so that the memory is on its way when the fingerprint is added.</summary>
+    public void Touch(ulong a) => m_touched ^= m_slots[2 * ((int)(a >> 20) & m_mask) + 1];
+
+    private ulong m_touched;
+
     private static bool Insert(ulong[] slots, int mask, ulong a, ulong b)
     {
         int i = (int)(a >> 20) & mask;

@@ -143,8 +143,8 @@ public sealed partial class KlondikeSolver
     }
 
     // The fingerprint of the position each move leads to (0 in the second half when it is won), worked out
-    // when the moves are listed, so that the table's slots for all of them are read at once rather than
-    // one after another, each a trip to memory.
+    // when the moves are listed, so that the table's slot for each is fetched while the next is worked out
+    // and the trips to memory overlap.
     private ulong[] m_keyA = new ulong[8192], m_keyB = new ulong[8192];
 
     private int Expand(int start)
@@ -169,10 +169,10 @@ public sealed partial class KlondikeSolver
             else
             {
                 (m_keyA[k], m_keyB[k]) = Fingerprint();
+                m_seen.Prefetch(m_keyA[k]);
             }
             UndoTo(height);
         }
-        for (int k = start; k < end; k++) m_seen.Touch(m_keyA[k]);
         return end;
     }
 

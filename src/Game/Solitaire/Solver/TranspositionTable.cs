@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
 namespace Solitaire.Solver;
 
 /// <summary>
@@ -36,10 +39,12 @@ internal sealed class TranspositionTable
         return true;
     }
 
-    /// <summary>Reads the fingerprint's first slot, so that the memory is on its way when the fingerprint is added.</summary>
-    public void Touch(ulong a) => m_touched ^= m_slots[2 * ((int)(a >> 20) & m_mask) + 1];
-
-    private ulong m_touched;
+    /// <summary>Asks for the fingerprint's slot to be on its way into the cache, well before it is added.</summary>
+    public unsafe void Prefetch(ulong a)
+    {
+        // A stale address (the table grown, or moved by the collector meanwhile) only wastes the fetch.
+        if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref m_slots[2 * ((int)(a >> 20) & m_mask)]));
+    }
 
     private static bool Insert(ulong[] slots, int mask, ulong a, ulong b)
     {

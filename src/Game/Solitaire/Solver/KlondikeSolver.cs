@@ -78,6 +78,14 @@ public sealed partial class KlondikeSolver
         public int pointer;
         public int talonCount;
         public bool flipped;
+        // The fingerprint parts the move changed, as they were: taking it back puts them back.
+        public ulong sumA, sumB;
+        public SavedColumn first, second;
+    }
+
+    private struct SavedColumn
+    {
+        public ulong rawA, rawB, colA, colB;
     }
 
     private struct Frame
@@ -399,11 +407,14 @@ public sealed partial class KlondikeSolver
         u.flipped = false;
         u.pointer = m_pointer;
         u.talonCount = m_talonCount;
+        u.sumA = m_sumA;
+        u.sumB = m_sumB;
         int a = move >> 4 & 15, i = move >> 8 & 31, b = move >> 16 & 15;
         switch (move & 15)
         {
             case T2F:
             {
+                Save(ref u.first, a);
                 int card = Pop(a);
                 u.card = card;
                 m_found[SuitOf(card)]++;
@@ -417,6 +428,8 @@ public sealed partial class KlondikeSolver
             {
                 u.card = m_cells[a * MaxColumn + i];
                 u.count = m_len[a] - i;
+                Save(ref u.first, a);
+                Save(ref u.second, b);
                 m_changed |= 1 << a | 1 << b | CoverChange(b);
                 MoveRun(a, i, b);
                 u.flipped = Uncover(a);
@@ -438,6 +451,7 @@ public sealed partial class KlondikeSolver
                 else
                 {
                     m_changed |= 1 << b | CoverChange(b);
+                    Save(ref u.first, b);
                     Push(b, card);
                     Remix(b);
                 }
@@ -449,11 +463,43 @@ public sealed partial class KlondikeSolver
                 u.card = card;
                 m_foundTotal--;
                 m_changed |= 1 << b | CoverChange(b);
+                Save(ref u.first, b);
                 Push(b, card);
                 Remix(b);
                 break;
             }
         }
+    }
+
+    private void Save(ref SavedColumn part, int c)
+    {
+        part.rawA = m_rawA[c];
+        part.rawB = m_rawB[c];
+        part.colA = m_colA[c];
+        part.colB = m_colB[c];
+    }
+
+    private void Restore(in SavedColumn part, int c)
+    {
+        m_rawA[c] = part.rawA;
+        m_rawB[c] = part.rawB;
+        m_colA[c] = part.colA;
+        m_colB[c] = part.colB;
+    }
+
+    // Moves the cards of column a from height i up onto column b, their fingerprint parts left to the caller.
+    private void CopyRun(int a, int i, int b)
+    {
+        var cells = m_cells;
+        int from = a * MaxColumn + i, to = b * MaxColumn + m_len[b], count = m_len[a] - i;
+        for (int k = 0; k < count; k++)
+        {
+            int card = cells[from + k];
+            cells[to + k] = (byte)card;
+            m_faceUpAt[card] = (short)(to + k);
+        }
+        m_len[a] = i;
+        m_len[b] += count;
     }
 
     // A card played up makes another card safe only if it was safe itself (the other card's conditions hold
@@ -521,14 +567,6 @@ public sealed partial class KlondikeSolver
         return false;
     }
 
-    // Turns the column's only face-up card down again (taking back Uncover).
-    private void Cover(int c)
-    {
-        int down = ++m_down[c];
-        m_rawA[c] = HiddenA(c, down);
-        m_rawB[c] = HiddenB(c, down);
-    }
-
     private int TakeFromTalon(int q)
     {
         int card = m_talon[q];
@@ -564,20 +602,21 @@ public sealed partial class KlondikeSolver
             {
                 case T2F:
                 {
-                    if (u.flipped) Cover(a);
-                    int card = u.card;
-                    Push(a, card);
+                    if (u.flipped) m_down[a]++;
+                    int card = u.card, at = a * MaxColumn + m_len[a]++;
+                    m_cells[at] = (byte)card;
+                    m_faceUpAt[card] = (short)at;
                     m_found[SuitOf(card)]--;
                     m_foundTotal--;
-                    Remix(a);
+                    Restore(u.first, a);
                     break;
                 }
                 case T2T:
                 {
-                    if (u.flipped) Cover(a);
-                    MoveRun(b, m_len[b] - u.count, a);
-                    Remix(a);
-                    Remix(b);
+                    if (u.flipped) m_down[a]++;
+                    CopyRun(b, m_len[b] - u.count, a);
+                    Restore(u.first, a);
+                    Restore(u.second, b);
                     break;
                 }
                 case W2F:
@@ -591,8 +630,8 @@ public sealed partial class KlondikeSolver
                     }
                     else
                     {
-                        Pop(b);
-                        Remix(b);
+                        m_len[b]--;
+                        Restore(u.first, b);
                     }
                     PutBackInTalon(i, card);
                     m_pointer = u.pointer;
@@ -600,13 +639,15 @@ public sealed partial class KlondikeSolver
                 }
                 case F2T:
                 {
-                    Pop(b);
+                    m_len[b]--;
                     m_found[a]++;
                     m_foundTotal++;
-                    Remix(b);
+                    Restore(u.first, b);
                     break;
                 }
             }
+            m_sumA = u.sumA;
+            m_sumB = u.sumB;
         }
     }
 }

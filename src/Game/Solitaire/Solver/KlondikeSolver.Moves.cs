@@ -156,21 +156,34 @@ public sealed partial class KlondikeSolver
     /// </summary>
     private uint Reachable()
     {
-        int n = m_talonCount, p = m_pointer;
-        if (n == 0) return 0;
+        int n = m_talonCount;
         if (m_draw == 1) return n == 32 ? uint.MaxValue : (1u << n) - 1;
-        uint mask = 0;
-        if (p > 0) mask |= 1u << (p - 1);
-        for (int x = p; x < n;)
-        {
-            x = Math.Min(x + m_draw, n);
-            mask |= 1u << (x - 1);
-        }
-        for (int x = 0; x < n;)
-        {
-            x = Math.Min(x + m_draw, n);
-            mask |= 1u << (x - 1);
-        }
-        return mask;
+        return ReachableInThree[n * 25 + m_pointer];
+    }
+
+    // Reachable places in draw three for every stock-and-waste size and pointer, worked out once.
+    private static readonly uint[] ReachableInThree = ReachableTable(3);
+
+    private static uint[] ReachableTable(int draw)
+    {
+        var table = new uint[25 * 25];
+        for (int n = 1; n <= 24; n++)
+            for (int p = 0; p <= n; p++)
+            {
+                uint mask = 0;
+                if (p > 0) mask |= 1u << (p - 1);
+                for (int x = p; x < n;)
+                {
+                    x = Math.Min(x + draw, n);
+                    mask |= 1u << (x - 1);
+                }
+                for (int x = 0; x < n;)
+                {
+                    x = Math.Min(x + draw, n);
+                    mask |= 1u << (x - 1);
+                }
+                table[n * 25 + p] = mask;
+            }
+        return table;
     }
 }

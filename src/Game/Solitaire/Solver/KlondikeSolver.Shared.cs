@@ -28,6 +28,8 @@ public sealed partial class KlondikeSolver
     private int m_noise;
     private ulong m_random;
     private int[] m_slotOf = new int[512];
+    // The table a search fetches its children's slots from ahead: the shared one while searching with others.
+    private SharedTranspositionTable? m_sharedTable;
     private ulong[] m_keyOf = new ulong[512];
 
     private int Noise()
@@ -58,11 +60,12 @@ public sealed partial class KlondikeSolver
         if (IsDeadlocked()) return SolveOutcome.Lost;
 
         var table = shared.table;
+        m_sharedTable = table;
         var (a, b) = Fingerprint();
         m_slotOf[0] = table.Enter(a, b, out _);
         m_keyOf[0] = a;
         int depth = 0;
-        m_frames[0] = new Frame { start = 0, end = Generate(0), next = 0, undoHeight = m_undoCount };
+        m_frames[0] = new Frame { start = 0, end = Expand(0), next = 0, undoHeight = m_undoCount };
         long counted = 0;
         int steps = 0;
         while (true)
@@ -90,19 +93,21 @@ public sealed partial class KlondikeSolver
                 continue;
             }
 
-            long move = m_moves[frame.next++];
+            int k = frame.next++;
+            ulong keyB = m_keyB[k];
+            var entry = SharedTranspositionTable.Entry.New;
+            int slot = -1;
+            if (keyB != 0)
+            {
+                slot = table.Enter(m_keyA[k], keyB, out entry);
+                if (entry == SharedTranspositionTable.Entry.Done || (entry == SharedTranspositionTable.Entry.Open && OnPath(m_keyA[k], depth))) continue;
+            }
+            long move = m_moves[k];
             int height = m_undoCount;
             Apply((int)move);
             if (move >> 32 != 0) Apply((int)(move >> 32) - 1);
             ApplySafeMoves();
-            if (IsWonShape()) return Claim(shared, SolveOutcome.Won);
-            (a, b) = Fingerprint();
-            int slot = table.Enter(a, b, out var entry);
-            if (entry == SharedTranspositionTable.Entry.Done || (entry == SharedTranspositionTable.Entry.Open && OnPath(a, depth)))
-            {
-                UndoTo(height);
-                continue;
-            }
+            if (keyB == 0) return Claim(shared, SolveOutcome.Won);
             if (entry == SharedTranspositionTable.Entry.New) counted++;
 
             int start = frame.end;
@@ -113,8 +118,8 @@ public sealed partial class KlondikeSolver
                 Array.Resize(ref m_keyOf, depth * 2);
             }
             m_slotOf[depth] = slot;
-            m_keyOf[depth] = a;
-            m_frames[depth] = new Frame { start = start, end = Generate(start), next = start, undoHeight = height };
+            m_keyOf[depth] = m_keyA[k];
+            m_frames[depth] = new Frame { start = start, end = Expand(start), next = start, undoHeight = height };
         }
     }
 

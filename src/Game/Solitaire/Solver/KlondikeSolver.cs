@@ -114,6 +114,7 @@ public sealed partial class KlondikeSolver
     public SolveResult Solve(Position position, CancellationToken cancel = default)
     {
         Load(position);
+        m_sharedTable = null;
         m_seen.Reset();
         m_undoCount = 0;
         ApplySafeMoves();
@@ -180,7 +181,8 @@ public sealed partial class KlondikeSolver
             else
             {
                 (m_keyA[k], m_keyB[k]) = Fingerprint();
-                m_seen.Prefetch(m_keyA[k]);
+                if (m_sharedTable != null) m_sharedTable.Prefetch(m_keyA[k]);
+                else m_seen.Prefetch(m_keyA[k]);
             }
             UndoTo(height);
         }

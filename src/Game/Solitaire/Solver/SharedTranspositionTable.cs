@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
 namespace Solitaire.Solver;
 
 /// <summary>
@@ -82,6 +85,12 @@ internal sealed class SharedTranspositionTable
             }
             i = (i + 1) & m_mask;
         }
+    }
+
+    /// <summary>Asks for the fingerprint's slot to be on its way into the cache, well before it is entered.</summary>
+    public unsafe void Prefetch(ulong a)
+    {
+        if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref m_slots[2 * ((int)(a >> 20) & m_mask)]));
     }
 
     public void MarkDone(int slot) => Interlocked.Or(ref m_slots[2 * slot], 1UL);

@@ -28,7 +28,8 @@ namespace Solitaire.Solver;
 /// </summary>
 public sealed partial class KlondikeSolver
 {
-    private const int MaxColumn = 20;
+    // Room for a column: at most six hidden cards and thirteen face-up ones; a power of two, so that a place splits cheaply into column and height.
+    private const int MaxColumn = 32;
 
     // Move codes: kind | a << 4 | i << 8 | b << 16.
     private const int T2F = 0, T2T = 1, W2F = 2, W2T = 3, F2T = 4;

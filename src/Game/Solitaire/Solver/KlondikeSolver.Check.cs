@@ -40,6 +40,7 @@ public sealed partial class KlondikeSolver
     private void CheckState()
     {
         ulong sumA = 0, sumB = 0;
+        int hidden = 0;
         var places = new int[52];
         Array.Fill(places, -1);
         for (int c = 0; c < 7; c++)
@@ -49,6 +50,7 @@ public sealed partial class KlondikeSolver
                 throw new InvalidOperationException("column " + c + ": its fingerprint part is not what its cards make");
             sumA += m_colA[c];
             sumB += m_colB[c];
+            hidden += m_down[c];
             for (int i = m_down[c]; i < m_len[c]; i++) places[m_cells[c * MaxColumn + i]] = c * MaxColumn + i;
 
             if (m_len[c] == 0) continue;
@@ -56,7 +58,7 @@ public sealed partial class KlondikeSolver
             if ((Playable(top) && IsSafe(top)) || TwinCarrier(top) >= 0)
                 throw new InvalidOperationException("column " + c + ": a safe move was left");
         }
-        if (sumA != m_sumA || sumB != m_sumB) throw new InvalidOperationException("the sum of the column parts is off");
+        if (hidden != m_hidden) throw new InvalidOperationException("the count of hidden cards is off");
         for (int card = 0; card < 52; card++)
             if (FaceUpAt(card) != places[card]) throw new InvalidOperationException("card " + ToId(card) + ": wrong face-up place");
 
@@ -67,6 +69,8 @@ public sealed partial class KlondikeSolver
             talonB ^= Zobrist.TalonB[m_talon[q]];
             if (m_draw == 1 && Playable(m_talon[q]) && IsSafe(m_talon[q])) throw new InvalidOperationException("a safe stock card was left");
         }
-        if (talonA != m_talonA || talonB != m_talonB) throw new InvalidOperationException("the stock's fingerprint part is off");
+        if (talonA != m_talonA || talonB != m_talonB || StockPart() != (m_stockA, m_stockB))
+            throw new InvalidOperationException("the stock's fingerprint part is off");
+        if (sumA + m_stockA != m_sumA || sumB + m_stockB != m_sumB) throw new InvalidOperationException("the sum of the parts is off");
     }
 }

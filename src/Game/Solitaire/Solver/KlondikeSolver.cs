@@ -31,7 +31,8 @@ namespace Solitaire.Solver;
 /// </summary>
 public sealed partial class KlondikeSolver
 {
-    private const int MaxColumn = 20;
+    // Room for a column: at most six hidden cards and thirteen face-up ones; a power of two, so that a place splits cheaply into column and height.
+    private const int MaxColumn = 32;
 
     // Move codes: kind | a << 4 | i << 8 | b << 16.
     private const int T2F = 0, T2T = 1, W2F = 2, W2T = 3, F2T = 4;
@@ -50,13 +51,16 @@ public sealed partial class KlondikeSolver
     private int m_draw;
     private int m_foundTotal;
 
-    // Fingerprint parts: one per column (before mixing, mixed, and the sum of the mixed), and the stock's.
+    // Fingerprint parts: one per column (before mixing and mixed) and the stock's (before and after mixing),
+    // and the sum of the mixed ones, which is the fingerprint.
     private readonly ulong[] m_rawA = new ulong[7];
     private readonly ulong[] m_rawB = new ulong[7];
     private readonly ulong[] m_colA = new ulong[7];
     private readonly ulong[] m_colB = new ulong[7];
-    private ulong m_sumA, m_sumB;
     private ulong m_talonA, m_talonB;
+    private ulong m_stockA, m_stockB;
+    private ulong m_sumA, m_sumB;
+    private int m_hidden;
 
     private readonly TranspositionTable m_seen = new();
 
@@ -82,7 +86,7 @@ public sealed partial class KlondikeSolver
         public int talonCount;
         public bool flipped;
         // The fingerprint parts the move changed, as they were: taking it back puts them back.
-        public ulong sumA, sumB;
+        public ulong sumA, sumB, stockA, stockB;
         public SavedColumn first, second;
     }
 
@@ -216,7 +220,8 @@ public sealed partial class KlondikeSolver
         m_foundTotal = 0;
         Array.Clear(m_colA);
         Array.Clear(m_colB);
-        m_sumA = m_sumB = 0;
+        m_stockA = m_stockB = m_sumA = m_sumB = 0;
+        m_hidden = 0;
         for (int s = 0; s < 4; s++)
         {
             m_found[s] = position.foundations[s];
@@ -227,6 +232,7 @@ public sealed partial class KlondikeSolver
             var column = position.columns[c];
             m_len[c] = column.Count;
             m_down[c] = position.faceDown[c];
+            m_hidden += m_down[c];
             for (int i = 0; i < column.Count; i++) m_cells[c * MaxColumn + i] = (byte)ToCard(column[i]);
             RehashColumn(c);
         }
@@ -242,6 +248,7 @@ public sealed partial class KlondikeSolver
             m_talonA ^= Zobrist.TalonA[m_talon[i]];
             m_talonB ^= Zobrist.TalonB[m_talon[i]];
         }
+        RemixStock();
     }
 
     // ---- fingerprints ----
@@ -291,9 +298,20 @@ public sealed partial class KlondikeSolver
         return m_seen.Add(a, b);
     }
 
-    private (ulong a, ulong b) Fingerprint()
+    private (ulong a, ulong b) Fingerprint() => (m_sumA, m_sumB | 1);
+
+    // Mixes the stock's part once a card has left it, and keeps the sum.
+    private void RemixStock()
     {
-        ulong a = m_sumA, b = m_sumB;
+        var (a, b) = StockPart();
+        m_sumA += a - m_stockA;
+        m_sumB += b - m_stockB;
+        m_stockA = a;
+        m_stockB = b;
+    }
+
+    private (ulong a, ulong b) StockPart()
+    {
         ulong ta = m_talonA, tb = m_talonB;
         if (m_draw == 3)
         {
@@ -302,18 +320,14 @@ public sealed partial class KlondikeSolver
             ta += reach * 0x9e3779b97f4a7c15UL;
             tb += reach * 0xc2b2ae3d27d4eb4fUL;
         }
-        return (a + Zobrist.MixA(ta), (b + Zobrist.MixB(tb)) | 1);
+        return (Zobrist.MixA(ta), Zobrist.MixB(tb));
     }
 
     // ---- rules ----
 
     private bool IsWonShape()
     {
-        if (m_foundTotal == 52) return true;
-        if (m_talonCount > 0 && m_draw != 1) return false;
-        for (int c = 0; c < 7; c++)
-            if (m_down[c] > 0) return false;
-        return true;
+        return m_foundTotal == 52 || (m_hidden == 0 && (m_talonCount == 0 || m_draw == 1));
     }
 
     // Nothing that could ever lie on the card is still needed outside the foundations.
@@ -445,7 +459,10 @@ public sealed partial class KlondikeSolver
             case W2F:
             case W2T:
             {
+                u.stockA = m_stockA;
+                u.stockB = m_stockB;
                 int card = TakeFromTalon(i);
+                RemixStock();
                 u.card = card;
                 if ((move & 15) == W2F)
                 {
@@ -564,6 +581,7 @@ public sealed partial class KlondikeSolver
         if (m_len[c] > 0 && m_len[c] == m_down[c])
         {
             int down = --m_down[c], at = c * MaxColumn + down, card = m_cells[at];
+            m_hidden--;
             m_faceUpAt[card] = (short)at;
             m_rawA[c] = HiddenA(c, down) ^ Zobrist.UpA[card];
             m_rawB[c] = HiddenB(c, down) ^ Zobrist.UpB[card];
@@ -607,7 +625,11 @@ public sealed partial class KlondikeSolver
             {
                 case T2F:
                 {
-                    if (u.flipped) m_down[a]++;
+                    if (u.flipped)
+                    {
+                        m_down[a]++;
+                        m_hidden++;
+                    }
                     int card = u.card, at = a * MaxColumn + m_len[a]++;
                     m_cells[at] = (byte)card;
                     m_faceUpAt[card] = (short)at;
@@ -618,7 +640,11 @@ public sealed partial class KlondikeSolver
                 }
                 case T2T:
                 {
-                    if (u.flipped) m_down[a]++;
+                    if (u.flipped)
+                    {
+                        m_down[a]++;
+                        m_hidden++;
+                    }
                     CopyRun(b, m_len[b] - u.count, a);
                     Restore(u.first, a);
                     Restore(u.second, b);
@@ -640,6 +666,8 @@ public sealed partial class KlondikeSolver
                     }
                     PutBackInTalon(i, card);
                     m_pointer = u.pointer;
+                    m_stockA = u.stockA;
+                    m_stockB = u.stockB;
                     break;
                 }
                 case F2T:

@@ -13,13 +13,20 @@ public sealed partial class KlondikeSolver
         int n = start;
         int firstEmpty = -1;
         var topOf = m_topOf;
+        // The cards that could be laid on a top, for a quick look at the stock.
+        ulong fitting = 0;
         for (int c = 0; c < 7; c++)
         {
             if (m_len[c] == 0)
             {
                 if (firstEmpty < 0) firstEmpty = c;
             }
-            else topOf[m_cells[c * MaxColumn + m_len[c] - 1]] = (sbyte)c;
+            else
+            {
+                int top = m_cells[c * MaxColumn + m_len[c] - 1];
+                topOf[top] = (sbyte)c;
+                fitting |= FitsOn[top];
+            }
         }
 
         for (int a = 0; a < 7; a++)
@@ -44,18 +51,23 @@ public sealed partial class KlondikeSolver
             if (p2 >= 0 && p2 != a) Add(ref n, T2T | a << 4 | down << 8 | p2 << 16, score);
         }
 
+        // Stock cards that can go somewhere: up, onto a top, or (kings) into an empty column.
+        ulong wanted = fitting | (firstEmpty >= 0 ? Kings : 0);
+        for (int s = 0; s < 4; s++)
+            if (m_found[s] < 13) wanted |= 1UL << (s * 13 + m_found[s]);
         for (uint reach = Reachable(); reach != 0; reach &= reach - 1)
         {
             int q = System.Numerics.BitOperations.TrailingZeroCount(reach);
             int card = m_talon[q];
+            if ((wanted >> card & 1) == 0) continue;
             if (Playable(card)) Add(ref n, W2F | q << 8, 45);
             if (RankOf(card) == 12)
             {
                 if (firstEmpty >= 0) Add(ref n, W2T | q << 8 | firstEmpty << 16, 35);
                 continue;
             }
-            if (m_draw == 1 && !m_everyMove && !CoverAvailable(card)) continue;
             int p1 = topOf[Parent(card, 1)], p2 = topOf[Parent(card, 3)];
+            if ((p1 < 0 && p2 < 0) || (m_draw == 1 && !m_everyMove && !CoverAvailable(card))) continue;
             if (p1 >= 0) Add(ref n, W2T | q << 8 | p1 << 16, 40);
             if (p2 >= 0) Add(ref n, W2T | q << 8 | p2 << 16, 40);
         }
@@ -116,6 +128,13 @@ public sealed partial class KlondikeSolver
     }
 
     private readonly sbyte[] m_topOf = NoTops();
+
+    // For each card, the cards that could be laid on it (one rank lower, the other colour).
+    private static readonly ulong[] FitsOn = Enumerable.Range(0, 52)
+        .Select(top => RankOf(top) == 0 ? 0 : 1UL << ((SuitOf(top) ^ 1) * 13 + RankOf(top) - 1) | 1UL << ((SuitOf(top) ^ 3) * 13 + RankOf(top) - 1))
+        .ToArray();
+
+    private static readonly ulong Kings = 1UL << 12 | 1UL << 25 | 1UL << 38 | 1UL << 51;
 
     private static sbyte[] NoTops()
     {

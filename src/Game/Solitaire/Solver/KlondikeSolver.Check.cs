@@ -6,7 +6,8 @@ public sealed partial class KlondikeSolver
     /// <summary>
     /// Walks from the table through the moves the search offers, chosen at random, taking some back now and
     /// then, and after every step compares the fingerprint parts and the face-up places with their
-    /// recomputation, and checks that no safe move is left. Returns the steps walked; throws at the first difference.
+    /// recomputation, checks that no safe move is left, and that each move offered leads where a look
+    /// ahead without making it says. Returns the steps walked; throws at the first difference.
     /// </summary>
     internal int WalkAndCheck(Position position, int steps, int seed)
     {
@@ -19,6 +20,7 @@ public sealed partial class KlondikeSolver
         for (int step = 0; step < steps; step++)
         {
             int end = m_foundTotal < 52 ? Generate(0) : 0;
+            for (int k = 0; k < end; k++) CheckPeek(m_moves[k]);
             if (heights.Count > 0 && (end == 0 || random.Next(4) == 0))
             {
                 UndoTo(heights.Pop());
@@ -35,6 +37,19 @@ public sealed partial class KlondikeSolver
             CheckState();
         }
         return steps;
+    }
+
+    private void CheckPeek(long move)
+    {
+        if (move >> 32 != 0 || !Peek((int)move, out ulong a, out ulong b)) return;
+        int height = m_undoCount;
+        Apply((int)move);
+        ApplySafeMoves();
+        bool safeMoves = m_undoCount > height + 1;
+        var (realA, realB) = IsWonShape() ? (0, 0) : Fingerprint();
+        UndoTo(height);
+        if (safeMoves) throw new InvalidOperationException(StepOf((int)move) + ": a look ahead missed the safe moves it leaves");
+        if (a != realA || b != realB) throw new InvalidOperationException(StepOf((int)move) + ": a look ahead found another fingerprint");
     }
 
     private void CheckState()

@@ -13,50 +13,68 @@ public sealed partial class KlondikeSolver
         int n = start;
         int firstEmpty = -1;
         var topOf = m_topOf;
+        // The tops, the cards that could be laid on one of them, and the cards that could be played up, as
+        // masks: most cards are passed over with one test.
+        Span<int> tops = stackalloc int[7];
+        ulong fitting = 0, playable = 0;
         for (int c = 0; c < 7; c++)
         {
             if (m_len[c] == 0)
             {
+                tops[c] = -1;
                 if (firstEmpty < 0) firstEmpty = c;
             }
-            else topOf[m_cells[c * MaxColumn + m_len[c] - 1]] = (sbyte)c;
+            else
+            {
+                int top = m_cells[c * MaxColumn + m_len[c] - 1];
+                tops[c] = top;
+                topOf[top] = (sbyte)c;
+                fitting |= FitsOn[top];
+            }
         }
+        for (int s = 0; s < 4; s++)
+            if (m_found[s] < 13) playable |= 1UL << (s * 13 + m_found[s]);
 
         for (int a = 0; a < 7; a++)
         {
-            int len = m_len[a];
-            if (len == 0) continue;
-            int down = m_down[a], basis = a * MaxColumn;
-            int top = m_cells[basis + len - 1];
-            if (Playable(top)) Add(ref n, T2F | a << 4, len - 1 == down && down > 0 ? 90 + down : 60);
+            int top = tops[a];
+            if (top < 0) continue;
+            int len = m_len[a], down = m_down[a];
+            if ((playable >> top & 1) != 0) Add(ref n, T2F | a << 4, len - 1 == down && down > 0 ? 90 + down : 60);
 
             // The whole face-up run: it uncovers a hidden card or empties the column. Part of a run can
             // only go onto the twin of the card it lies on: see the twin moves.
-            int card = m_cells[basis + down];
+            int card = m_cells[a * MaxColumn + down];
             int score = down > 0 ? 80 + down : 50;
-            if (RankOf(card) == 12)
+            if ((Kings >> card & 1) != 0)
             {
                 if (down > 0 && firstEmpty >= 0) Add(ref n, T2T | a << 4 | down << 8 | firstEmpty << 16, score);
                 continue;
             }
-            int p1 = topOf[Parent(card, 1)], p2 = topOf[Parent(card, 3)];
+            if ((fitting >> card & 1) == 0) continue;
             if (down == 0 && (firstEmpty >= 0 || !KingWaiting())) continue;
+            int parents = ParentsOf[card];
+            int p1 = topOf[parents & 255], p2 = topOf[parents >> 8];
             if (p1 >= 0 && p1 != a) Add(ref n, T2T | a << 4 | down << 8 | p1 << 16, score);
             if (p2 >= 0 && p2 != a) Add(ref n, T2T | a << 4 | down << 8 | p2 << 16, score);
         }
 
+        // Stock cards that can go somewhere: up, onto a top, or (kings) into an empty column.
+        ulong wanted = fitting | playable | (firstEmpty >= 0 ? Kings : 0);
         for (uint reach = Reachable(); reach != 0; reach &= reach - 1)
         {
             int q = System.Numerics.BitOperations.TrailingZeroCount(reach);
             int card = m_talon[q];
-            if (Playable(card)) Add(ref n, W2F | q << 8, 45);
-            if (RankOf(card) == 12)
+            if ((wanted >> card & 1) == 0) continue;
+            if ((playable >> card & 1) != 0) Add(ref n, W2F | q << 8, 45);
+            if ((Kings >> card & 1) != 0)
             {
                 if (firstEmpty >= 0) Add(ref n, W2T | q << 8 | firstEmpty << 16, 35);
                 continue;
             }
-            if (m_draw == 1 && !m_everyMove && !CoverAvailable(card)) continue;
-            int p1 = topOf[Parent(card, 1)], p2 = topOf[Parent(card, 3)];
+            if ((fitting >> card & 1) == 0 || (m_draw == 1 && !m_everyMove && !CoverAvailable(card))) continue;
+            int parents = ParentsOf[card];
+            int p1 = topOf[parents & 255], p2 = topOf[parents >> 8];
             if (p1 >= 0) Add(ref n, W2T | q << 8 | p1 << 16, 40);
             if (p2 >= 0) Add(ref n, W2T | q << 8 | p2 << 16, 40);
         }
@@ -66,17 +84,19 @@ public sealed partial class KlondikeSolver
             if (m_found[s] == 0) continue;
             int card = s * 13 + m_found[s] - 1;
             if (IsSafe(card)) continue;
-            if (RankOf(card) == 12)
+            if (m_found[s] == 13)
             {
                 if (firstEmpty >= 0) Add(ref n, F2T | s << 4 | firstEmpty << 16, 5);
                 continue;
             }
-            int p1 = topOf[Parent(card, 1)], p2 = topOf[Parent(card, 3)];
+            if ((fitting >> card & 1) == 0) continue;
+            int parents = ParentsOf[card];
+            int p1 = topOf[parents & 255], p2 = topOf[parents >> 8];
             if (p1 >= 0) Add(ref n, F2T | s << 4 | p1 << 16, 5);
             if (p2 >= 0) Add(ref n, F2T | s << 4 | p2 << 16, 5);
         }
         for (int c = 0; c < 7; c++)
-            if (m_len[c] > 0) topOf[m_cells[c * MaxColumn + m_len[c] - 1]] = -1;
+            if (tops[c] >= 0) topOf[tops[c]] = -1;
 
         GenerateTwinMoves(ref n);
 
@@ -133,6 +153,13 @@ public sealed partial class KlondikeSolver
 
     private readonly sbyte[] m_topOf = NoTops();
 
+    // For each card, the cards that could be laid on it (one rank lower, the other colour).
+    private static readonly ulong[] FitsOn = Enumerable.Range(0, 52)
+        .Select(top => RankOf(top) == 0 ? 0 : 1UL << ((SuitOf(top) ^ 1) * 13 + RankOf(top) - 1) | 1UL << ((SuitOf(top) ^ 3) * 13 + RankOf(top) - 1))
+        .ToArray();
+
+    private static readonly ulong Kings = 1UL << 12 | 1UL << 25 | 1UL << 38 | 1UL << 51;
+
     private static sbyte[] NoTops()
     {
         var tops = new sbyte[53];
@@ -142,6 +169,9 @@ public sealed partial class KlondikeSolver
 
     // One of the two cards a card may lie on (suit flip 1 or 3: the other colour); 52, no card, above a king.
     private static int Parent(int card, int flip) => RankOf(card) == 12 ? 52 : (SuitOf(card) ^ flip) * 13 + RankOf(card) + 1;
+
+    // Both, as the low and the high byte.
+    private static readonly int[] ParentsOf = Enumerable.Range(0, 52).Select(card => Parent(card, 1) | Parent(card, 3) << 8).ToArray();
 
     private void Add(ref int n, long move, int score)
     {

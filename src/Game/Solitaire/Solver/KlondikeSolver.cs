@@ -174,21 +174,20 @@ public sealed partial class KlondikeSolver
         for (int k = start; k < end; k++)
         {
             long move = m_moves[k];
-            int height = m_undoCount;
-            Apply((int)move);
-            if (move >> 32 != 0) Apply((int)(move >> 32) - 1);
-            ApplySafeMoves();
-            if (IsWonShape())
+            if (move >> 32 != 0 || !Peek((int)move, out m_keyA[k], out m_keyB[k]))
             {
-                m_keyB[k] = 0;
+                int height = m_undoCount;
+                Apply((int)move);
+                if (move >> 32 != 0) Apply((int)(move >> 32) - 1);
+                ApplySafeMoves();
+                (m_keyA[k], m_keyB[k]) = IsWonShape() ? (0, 0) : Fingerprint();
+                UndoTo(height);
             }
-            else
+            if (m_keyB[k] != 0)
             {
-                (m_keyA[k], m_keyB[k]) = Fingerprint();
                 if (m_sharedTable != null) m_sharedTable.Prefetch(m_keyA[k]);
                 else m_seen.Prefetch(m_keyA[k]);
             }
-            UndoTo(height);
         }
         return end;
     }
@@ -310,16 +309,13 @@ public sealed partial class KlondikeSolver
         m_stockB = b;
     }
 
-    private (ulong a, ulong b) StockPart()
+    private (ulong a, ulong b) StockPart() => StockPart(m_talonA, m_talonB, m_draw == 3 ? Reachable() : 0);
+
+    private static (ulong a, ulong b) StockPart(ulong ta, ulong tb, ulong reach)
     {
-        ulong ta = m_talonA, tb = m_talonB;
-        if (m_draw == 3)
-        {
-            // Waste sizes that bring the same places within reach are the same position.
-            ulong reach = Reachable();
-            ta += reach * 0x9e3779b97f4a7c15UL;
-            tb += reach * 0xc2b2ae3d27d4eb4fUL;
-        }
+        // Waste sizes that bring the same places within reach (in draw three) are the same position.
+        ta += reach * 0x9e3779b97f4a7c15UL;
+        tb += reach * 0xc2b2ae3d27d4eb4fUL;
         return (Zobrist.MixA(ta), Zobrist.MixB(tb));
     }
 

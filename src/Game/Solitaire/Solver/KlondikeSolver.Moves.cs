@@ -15,7 +15,7 @@ public sealed partial class KlondikeSolver
         var topOf = m_topOf;
         // The tops, the cards that could be laid on one of them, and the cards that could be played up, as
         // masks: most cards are passed over with one test.
-        Span<int> tops = stackalloc int[7];
+        var tops = m_tops;
         ulong fitting = 0, playable = 0;
         for (int c = 0; c < 7; c++)
         {
@@ -136,6 +136,7 @@ public sealed partial class KlondikeSolver
     }
 
     private readonly sbyte[] m_topOf = NoTops();
+    private readonly int[] m_tops = new int[7];
 
     // For each card, the cards that could be laid on it (one rank lower, the other colour).
     private static readonly ulong[] FitsOn = Enumerable.Range(0, 52)

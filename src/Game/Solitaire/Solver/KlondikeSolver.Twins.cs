@@ -49,9 +49,8 @@ public sealed partial class KlondikeSolver
         int found = 0;
         for (int b = 0; b < 7; b++)
         {
-            int len = m_len[b];
-            if (len == 0) continue;
-            int top = m_cells[b * MaxColumn + len - 1];
+            // The tops as the move list found them (−1 for an empty column).
+            int top = m_tops[b];
             if (top < 26) continue;
             int at = FaceUpAt(top - 26);
             if (at < 0 || at % MaxColumn >= m_len[at / MaxColumn] - 1) continue;

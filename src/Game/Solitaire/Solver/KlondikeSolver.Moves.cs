@@ -15,7 +15,7 @@ public sealed partial class KlondikeSolver
         var topOf = m_topOf;
         // The tops, the cards that could be laid on one of them, and the cards that could be played up, as
         // masks: most cards are passed over with one test.
-        Span<int> tops = stackalloc int[7];
+        var tops = m_tops;
         ulong fitting = 0, playable = 0;
         for (int c = 0; c < 7; c++)
         {
@@ -79,17 +79,18 @@ public sealed partial class KlondikeSolver
             if (p2 >= 0) Add(ref n, W2T | q << 8 | p2 << 16, 40);
         }
 
+        // Foundation tops that have somewhere to go, if they are not safe.
+        ulong landing = fitting | (firstEmpty >= 0 ? Kings : 0);
         for (int s = 0; s < 4; s++)
         {
             if (m_found[s] == 0) continue;
             int card = s * 13 + m_found[s] - 1;
-            if (IsSafe(card)) continue;
+            if ((landing >> card & 1) == 0 || IsSafe(card)) continue;
             if (m_found[s] == 13)
             {
-                if (firstEmpty >= 0) Add(ref n, F2T | s << 4 | firstEmpty << 16, 5);
+                Add(ref n, F2T | s << 4 | firstEmpty << 16, 5);
                 continue;
             }
-            if ((fitting >> card & 1) == 0) continue;
             int parents = ParentsOf[card];
             int p1 = topOf[parents & 255], p2 = topOf[parents >> 8];
             if (p1 >= 0) Add(ref n, F2T | s << 4 | p1 << 16, 5);
@@ -152,6 +153,7 @@ public sealed partial class KlondikeSolver
     }
 
     private readonly sbyte[] m_topOf = NoTops();
+    private readonly int[] m_tops = new int[7];
 
     // For each card, the cards that could be laid on it (one rank lower, the other colour).
     private static readonly ulong[] FitsOn = Enumerable.Range(0, 52)

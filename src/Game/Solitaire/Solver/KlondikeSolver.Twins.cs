@@ -29,6 +29,8 @@ public sealed partial class KlondikeSolver
         return i >= m_down[c] && i < m_len[c] ? at : -1;
     }
 
+    private readonly int[] m_carriers = new int[7];
+
     private static int Twin(int card) => card < 26 ? card + 26 : card - 26;
 
     // For a bare top of the lower suit (hearts or spades), where its twin lies with a run on it; else −1.
@@ -43,13 +45,12 @@ public sealed partial class KlondikeSolver
     {
         // A lower-suit twin carrying a run while the other twin is a bare top: found from the tops, then
         // offered in the order of the carriers' places.
-        Span<int> carriers = stackalloc int[7];
+        var carriers = m_carriers;
         int found = 0;
         for (int b = 0; b < 7; b++)
         {
-            int len = m_len[b];
-            if (len == 0) continue;
-            int top = m_cells[b * MaxColumn + len - 1];
+            // The tops as the move list found them (−1 for an empty column).
+            int top = m_tops[b];
             if (top < 26) continue;
             int at = FaceUpAt(top - 26);
             if (at < 0 || at % MaxColumn >= m_len[at / MaxColumn] - 1) continue;

@@ -146,8 +146,15 @@ public sealed partial class KlondikeSolver
             long move = m_moves[k];
             int height = m_undoCount;
             Apply((int)move);
-            if (move >> 32 != 0) Apply((int)(move >> 32) - 1);
-            ApplySafeMoves();
+            if (m_quiet[k])
+            {
+                m_changed = 0;
+            }
+            else
+            {
+                if (move >> 32 != 0) Apply((int)(move >> 32) - 1);
+                ApplySafeMoves();
+            }
             if (keyB == 0) return Won(nodes);
             if (++nodes >= m_budget || ((nodes & 1023) == 0 && cancel.IsCancellationRequested))
                 return new SolveResult(SolveOutcome.Unknown, Array.Empty<SolverMove>(), nodes);
@@ -162,6 +169,8 @@ public sealed partial class KlondikeSolver
     // when the moves are listed, so that the table's slot for each is fetched while the next is worked out
     // and the trips to memory overlap.
     private ulong[] m_keyA = new ulong[8192], m_keyB = new ulong[8192];
+    // The move leaves no safe move (so entering the position is making the move alone).
+    private bool[] m_quiet = new bool[8192];
 
     private int Expand(int start)
     {
@@ -170,11 +179,12 @@ public sealed partial class KlondikeSolver
         {
             Array.Resize(ref m_keyA, m_moves.Length);
             Array.Resize(ref m_keyB, m_moves.Length);
+            Array.Resize(ref m_quiet, m_moves.Length);
         }
         for (int k = start; k < end; k++)
         {
             long move = m_moves[k];
-            if (move >> 32 != 0 || !Peek((int)move, out m_keyA[k], out m_keyB[k]))
+            if (!(m_quiet[k] = move >> 32 == 0 && Peek((int)move, out m_keyA[k], out m_keyB[k])))
             {
                 int height = m_undoCount;
                 Apply((int)move);

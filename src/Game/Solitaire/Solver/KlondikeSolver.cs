@@ -549,8 +549,8 @@ public sealed partial class KlondikeSolver
         return card;
     }
 
-    // Moves the cards of column a from height i up onto column b, with their fingerprint parts (one
-    // loop with the copy: a second pass over the cards costs more than it saves in lines).
+    // Moves the cards of column a from height i up onto column b, with their fingerprint parts, in the one
+    // loop that copies them (measured faster than CopyRun and a second pass for the parts).
     private void MoveRun(int a, int i, int b)
     {
         var cells = m_cells;

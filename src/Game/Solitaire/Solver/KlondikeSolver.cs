@@ -264,7 +264,8 @@ public sealed partial class KlondikeSolver
 
     // A column's part before mixing is its hidden count (with the column's place while it has hidden cards)
     // and each face-up card by its height above them. Moves keep it up to date card by card (Push, Pop,
-    // Uncover, Cover, MoveRun); this works it out from scratch, with the places of the face-up cards.
+    // Uncover, MoveRun) and keep what it was for their taking back; this works it out from scratch, with
+    // the places of the face-up cards.
     private void RehashColumn(int c)
     {
         var (a, b) = ColumnPart(c);
@@ -556,7 +557,8 @@ public sealed partial class KlondikeSolver
         return card;
     }
 
-    // Moves the cards of column a from height i up onto column b.
+    // Moves the cards of column a from height i up onto column b, with their fingerprint parts, in the one
+    // loop that copies them (measured faster than CopyRun and a second pass for the parts).
     private void MoveRun(int a, int i, int b)
     {
         var cells = m_cells;

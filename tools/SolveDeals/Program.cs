@@ -8,7 +8,7 @@ namespace SolveDeals;
 /// Solves N random deals (drawn with the table's shuffle, deal i from seed S + i) in parallel and prints the
 /// share won with its 95 % interval, the share left unknown, and the solve times. --seeds FILE solves the
 /// deals of the seeds listed there (one a line) instead.
-/// Usage: SolveDeals [--deals N] [--draw 1|3] [--threads T] [--budget NODES] [--seed S] [--list FILE] [--every-move] [--seeds FILE]
+/// Usage: SolveDeals [--deals N] [--draw 1|3] [--threads T] [--budget NODES] [--seed S] [--list FILE] [--every-move] [--seeds FILE] [--solver-threads T]
 /// </summary>
 static class Program
 {
@@ -19,6 +19,7 @@ static class Program
         string? list = null;
         int[]? seeds = null;
         bool everyMove = false;
+        int solverThreads = 1;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
@@ -33,6 +34,7 @@ static class Program
                     case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--list": list = Next(); break;
                     case "--every-move": everyMove = true; break;
+                    case "--solver-threads": solverThreads = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--seeds": seeds = File.ReadAllLines(Next()).Where(l => l.Trim().Length > 0).Select(l => int.Parse(l.Trim(), CultureInfo.InvariantCulture)).ToArray(); break;
                     default: throw new ArgumentException("unknown option " + args[i]);
                 }
@@ -40,12 +42,12 @@ static class Program
             catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or IOException)
             {
                 Console.Error.WriteLine(e.Message);
-                Console.Error.WriteLine("usage: SolveDeals [--deals N] [--draw 1|3] [--threads T] [--budget NODES] [--seed S] [--list FILE] [--every-move] [--seeds FILE]");
+                Console.Error.WriteLine("usage: SolveDeals [--deals N] [--draw 1|3] [--threads T] [--budget NODES] [--seed S] [--list FILE] [--every-move] [--seeds FILE] [--solver-threads T]");
                 return 2;
             }
         }
         if (seeds != null) deals = seeds.Length;
-        if (deals < 1 || (draw != 1 && draw != 3) || threads < 1 || budget < 1)
+        if (deals < 1 || (draw != 1 && draw != 3) || threads < 1 || solverThreads < 1 || budget < 1)
         {
             Console.Error.WriteLine("deals, threads and budget must be positive, draw 1 or 3");
             return 2;
@@ -57,14 +59,24 @@ static class Program
         var clock = Stopwatch.StartNew();
         var workers = Enumerable.Range(0, threads).Select(_ => new Thread(() =>
         {
-            var solver = new KlondikeSolver(budget, everyMove);
+            Func<Position, SolveResult> solve;
+            if (solverThreads > 1)
+            {
+                var parallel = new ParallelSolver(solverThreads, budget, everyMove);
+                solve = p => parallel.Solve(p);
+            }
+            else
+            {
+                var solver = new KlondikeSolver(budget, everyMove);
+                solve = p => solver.Solve(p);
+            }
             int d;
             while ((d = Interlocked.Increment(ref next)) < deals)
             {
                 var order = DeckShuffle.FromSeed(SeedOf(d));
                 var position = Position.FromDeal(order, draw);
                 long start = Stopwatch.GetTimestamp();
-                var result = solver.Solve(position);
+                var result = solve(position);
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 bool ok = result.outcome != SolveOutcome.Won || Replay.Wins(position, result.moves);
                 results[d] = (result.outcome, ms, result.nodes, ok);
@@ -87,7 +99,7 @@ static class Program
 
         var (low, high) = Wilson(won, deals);
         string which = seeds != null ? "seeds from the list" : $"seeds {seed}..{seed + deals - 1}";
-        Console.WriteLine($"draw {draw}, {deals} deals ({which}), budget {budget} positions{(everyMove ? ", every move" : "")}, {threads} threads, {clock.Elapsed.TotalSeconds:F1} s");
+        Console.WriteLine($"draw {draw}, {deals} deals ({which}), budget {budget} positions{(everyMove ? ", every move" : "")}, {threads} threads{(solverThreads > 1 ? $" of {solverThreads} solver threads each" : "")}, {clock.Elapsed.TotalSeconds:F1} s");
         Console.WriteLine($"won      {won,7}  {Pct(won, deals)}  95 % interval {low * 100:F3} % .. {high * 100:F3} %");
         Console.WriteLine($"lost     {lost,7}  {Pct(lost, deals)}");
         Console.WriteLine($"unknown  {unknown,7}  {Pct(unknown, deals)}  (won if all of them were won: {Pct(won + unknown, deals)})");

@@ -13,69 +13,91 @@ public sealed partial class KlondikeSolver
         int n = start;
         int firstEmpty = -1;
         var topOf = m_topOf;
+        // The tops, the cards that could be laid on one of them, and the cards that could be played up, as
+        // masks: most cards are passed over with one test.
+        var tops = m_tops;
+        ulong fitting = 0, playable = 0;
         for (int c = 0; c < 7; c++)
         {
             if (m_len[c] == 0)
             {
+                tops[c] = -1;
                 if (firstEmpty < 0) firstEmpty = c;
             }
-            else topOf[m_cells[c * MaxColumn + m_len[c] - 1]] = (sbyte)c;
+            else
+            {
+                int top = m_cells[c * MaxColumn + m_len[c] - 1];
+                tops[c] = top;
+                topOf[top] = (sbyte)c;
+                fitting |= FitsOn[top];
+            }
         }
+        for (int s = 0; s < 4; s++)
+            if (m_found[s] < 13) playable |= 1UL << (s * 13 + m_found[s]);
 
         for (int a = 0; a < 7; a++)
         {
-            int len = m_len[a];
-            if (len == 0) continue;
-            int down = m_down[a], basis = a * MaxColumn;
-            int top = m_cells[basis + len - 1];
-            if (Playable(top)) Add(ref n, T2F | a << 4, len - 1 == down && down > 0 ? 90 + down : 60);
+            int top = tops[a];
+            if (top < 0) continue;
+            int len = m_len[a], down = m_down[a];
+            if ((playable >> top & 1) != 0) Add(ref n, T2F | a << 4, len - 1 == down && down > 0 ? 90 + down : 60);
 
             // The whole face-up run: it uncovers a hidden card or empties the column. Part of a run can
             // only go onto the twin of the card it lies on: see the twin moves.
-            int card = m_cells[basis + down];
+            int card = m_cells[a * MaxColumn + down];
             int score = down > 0 ? 80 + down : 50;
-            if (RankOf(card) == 12)
+            if ((Kings >> card & 1) != 0)
             {
                 if (down > 0 && firstEmpty >= 0) Add(ref n, T2T | a << 4 | down << 8 | firstEmpty << 16, score);
                 continue;
             }
-            int p1 = topOf[Parent(card, 1)], p2 = topOf[Parent(card, 3)];
+            if ((fitting >> card & 1) == 0) continue;
+            if (down == 0 && (firstEmpty >= 0 || !KingWaiting())) continue;
+            int parents = ParentsOf[card];
+            int p1 = topOf[parents & 255], p2 = topOf[parents >> 8];
             if (p1 >= 0 && p1 != a) Add(ref n, T2T | a << 4 | down << 8 | p1 << 16, score);
             if (p2 >= 0 && p2 != a) Add(ref n, T2T | a << 4 | down << 8 | p2 << 16, score);
         }
 
+        // Stock cards that can go somewhere: up, onto a top, or (kings) into an empty column.
+        ulong wanted = fitting | playable | (firstEmpty >= 0 ? Kings : 0);
         for (uint reach = Reachable(); reach != 0; reach &= reach - 1)
         {
             int q = System.Numerics.BitOperations.TrailingZeroCount(reach);
             int card = m_talon[q];
-            if (Playable(card)) Add(ref n, W2F | q << 8, 45);
-            if (RankOf(card) == 12)
+            if ((wanted >> card & 1) == 0) continue;
+            if ((playable >> card & 1) != 0) Add(ref n, W2F | q << 8, 45);
+            if ((Kings >> card & 1) != 0)
             {
                 if (firstEmpty >= 0) Add(ref n, W2T | q << 8 | firstEmpty << 16, 35);
                 continue;
             }
-            if (m_draw == 1 && !m_everyMove && !CoverAvailable(card)) continue;
-            int p1 = topOf[Parent(card, 1)], p2 = topOf[Parent(card, 3)];
+            if ((fitting >> card & 1) == 0 || (m_draw == 1 && !m_everyMove && !CoverAvailable(card))) continue;
+            int parents = ParentsOf[card];
+            int p1 = topOf[parents & 255], p2 = topOf[parents >> 8];
             if (p1 >= 0) Add(ref n, W2T | q << 8 | p1 << 16, 40);
             if (p2 >= 0) Add(ref n, W2T | q << 8 | p2 << 16, 40);
         }
 
+        // Foundation tops that have somewhere to go, if they are not safe.
+        ulong landing = fitting | (firstEmpty >= 0 ? Kings : 0);
         for (int s = 0; s < 4; s++)
         {
             if (m_found[s] == 0) continue;
             int card = s * 13 + m_found[s] - 1;
-            if (IsSafe(card)) continue;
-            if (RankOf(card) == 12)
+            if ((landing >> card & 1) == 0 || IsSafe(card)) continue;
+            if (m_found[s] == 13)
             {
-                if (firstEmpty >= 0) Add(ref n, F2T | s << 4 | firstEmpty << 16, 5);
+                Add(ref n, F2T | s << 4 | firstEmpty << 16, 5);
                 continue;
             }
-            int p1 = topOf[Parent(card, 1)], p2 = topOf[Parent(card, 3)];
+            int parents = ParentsOf[card];
+            int p1 = topOf[parents & 255], p2 = topOf[parents >> 8];
             if (p1 >= 0) Add(ref n, F2T | s << 4 | p1 << 16, 5);
             if (p2 >= 0) Add(ref n, F2T | s << 4 | p2 << 16, 5);
         }
         for (int c = 0; c < 7; c++)
-            if (m_len[c] > 0) topOf[m_cells[c * MaxColumn + m_len[c] - 1]] = -1;
+            if (tops[c] >= 0) topOf[tops[c]] = -1;
 
         GenerateTwinMoves(ref n);
 
@@ -115,7 +137,30 @@ public sealed partial class KlondikeSolver
         return false;
     }
 
+    // A king that could go to an empty column at once: face up on another card, within reach in the stock, or on top of its foundation.
+    private bool KingWaiting()
+    {
+        for (int s = 0; s < 4; s++)
+        {
+            int king = s * 13 + 12;
+            if (m_found[s] == 13) return true;
+            int at = FaceUpAt(king);
+            if (at >= 0 && at % MaxColumn > 0) return true;
+        }
+        for (uint reach = Reachable(); reach != 0; reach &= reach - 1)
+            if (RankOf(m_talon[System.Numerics.BitOperations.TrailingZeroCount(reach)]) == 12) return true;
+        return false;
+    }
+
     private readonly sbyte[] m_topOf = NoTops();
+    private readonly int[] m_tops = new int[7];
+
+    // For each card, the cards that could be laid on it (one rank lower, the other colour).
+    private static readonly ulong[] FitsOn = Enumerable.Range(0, 52)
+        .Select(top => RankOf(top) == 0 ? 0 : 1UL << ((SuitOf(top) ^ 1) * 13 + RankOf(top) - 1) | 1UL << ((SuitOf(top) ^ 3) * 13 + RankOf(top) - 1))
+        .ToArray();
+
+    private static readonly ulong Kings = 1UL << 12 | 1UL << 25 | 1UL << 38 | 1UL << 51;
 
     private static sbyte[] NoTops()
     {
@@ -127,10 +172,13 @@ public sealed partial class KlondikeSolver
     // One of the two cards a card may lie on (suit flip 1 or 3: the other colour); 52, no card, above a king.
     private static int Parent(int card, int flip) => RankOf(card) == 12 ? 52 : (SuitOf(card) ^ flip) * 13 + RankOf(card) + 1;
 
+    // Both, as the low and the high byte.
+    private static readonly int[] ParentsOf = Enumerable.Range(0, 52).Select(card => Parent(card, 1) | Parent(card, 3) << 8).ToArray();
+
     private void Add(ref int n, long move, int score)
     {
         m_moves[n] = move;
-        m_scores[n] = score;
+        m_scores[n] = score + Noise();
         n++;
     }
 
@@ -140,21 +188,34 @@ public sealed partial class KlondikeSolver
     /// </summary>
     private uint Reachable()
     {
-        int n = m_talonCount, p = m_pointer;
-        if (n == 0) return 0;
+        int n = m_talonCount;
         if (m_draw == 1) return n == 32 ? uint.MaxValue : (1u << n) - 1;
-        uint mask = 0;
-        if (p > 0) mask |= 1u << (p - 1);
-        for (int x = p; x < n;)
-        {
-            x = Math.Min(x + m_draw, n);
-            mask |= 1u << (x - 1);
-        }
-        for (int x = 0; x < n;)
-        {
-            x = Math.Min(x + m_draw, n);
-            mask |= 1u << (x - 1);
-        }
-        return mask;
+        return ReachableInThree[n * 25 + m_pointer];
+    }
+
+    // Reachable places in draw three for every stock-and-waste size and pointer, worked out once.
+    private static readonly uint[] ReachableInThree = ReachableTable(3);
+
+    private static uint[] ReachableTable(int draw)
+    {
+        var table = new uint[25 * 25];
+        for (int n = 1; n <= 24; n++)
+            for (int p = 0; p <= n; p++)
+            {
+                uint mask = 0;
+                if (p > 0) mask |= 1u << (p - 1);
+                for (int x = p; x < n;)
+                {
+                    x = Math.Min(x + draw, n);
+                    mask |= 1u << (x - 1);
+                }
+                for (int x = 0; x < n;)
+                {
+                    x = Math.Min(x + draw, n);
+                    mask |= 1u << (x - 1);
+                }
+                table[n * 25 + p] = mask;
+            }
+        return table;
     }
 }

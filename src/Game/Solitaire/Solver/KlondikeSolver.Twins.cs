@@ -29,6 +29,8 @@ public sealed partial class KlondikeSolver
         return i >= m_down[c] && i < m_len[c] ? at : -1;
     }
 
+    private readonly int[] m_carriers = new int[7];
+
     private static int Twin(int card) => card < 26 ? card + 26 : card - 26;
 
     // For a bare top of the lower suit (hearts or spades), where its twin lies with a run on it; else −1.
@@ -41,23 +43,30 @@ public sealed partial class KlondikeSolver
 
     private void GenerateTwinMoves(ref int n)
     {
-        for (int a = 0; a < 7; a++)
+        // A lower-suit twin carrying a run while the other twin is a bare top: found from the tops, then
+        // offered in the order of the carriers' places.
+        var carriers = m_carriers;
+        int found = 0;
+        for (int b = 0; b < 7; b++)
         {
-            int len = m_len[a];
-            if (len == 0) continue;
-            // A lower-suit twin carrying a run while the other twin is a bare top.
-            for (int i = m_down[a]; i < len - 1; i++)
-            {
-                int carrier = m_cells[a * MaxColumn + i];
-                if (carrier >= 26) continue;
-                int twinAt = FaceUpAt(carrier + 26);
-                if (twinAt < 0 || twinAt % MaxColumn != m_len[twinAt / MaxColumn] - 1) continue;
-                int b = twinAt / MaxColumn;
-                long across = T2T | a << 4 | (i + 1) << 8 | b << 16;
-                if (Playable(carrier)) Add(ref n, across | (long)((T2F | a << 4) + 1) << 32, 25);
-                if (m_everyMove && MoveOnto(Twin(m_cells[a * MaxColumn + i + 1]), a, b) is var then and >= 0)
-                    Add(ref n, across | (long)(then + 1) << 32, 8);
-            }
+            // The tops as the move list found them (−1 for an empty column).
+            int top = m_tops[b];
+            if (top < 26) continue;
+            int at = FaceUpAt(top - 26);
+            if (at < 0 || at % MaxColumn >= m_len[at / MaxColumn] - 1) continue;
+            int k = found++;
+            for (; k > 0 && carriers[k - 1] >> 3 > at; k--) carriers[k] = carriers[k - 1];
+            carriers[k] = at << 3 | b;
+        }
+        for (int k = 0; k < found; k++)
+        {
+            int at = carriers[k] >> 3, b = carriers[k] & 7;
+            int a = at / MaxColumn, i = at % MaxColumn;
+            int carrier = m_cells[at];
+            long across = T2T | a << 4 | (i + 1) << 8 | b << 16;
+            if (Playable(carrier)) Add(ref n, across | (long)((T2F | a << 4) + 1) << 32, 25);
+            if (m_everyMove && MoveOnto(Twin(m_cells[at + 1]), a, b) is var then and >= 0)
+                Add(ref n, across | (long)(then + 1) << 32, 8);
         }
     }
 

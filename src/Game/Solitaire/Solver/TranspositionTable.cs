@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
 namespace Solitaire.Solver;
 
 /// <summary>
@@ -34,6 +37,13 @@ internal sealed class TranspositionTable
         if (!Insert(m_slots, m_mask, a, b)) return false;
         count++;
         return true;
+    }
+
+    /// <summary>Asks for the fingerprint's slot to be on its way into the cache, well before it is added.</summary>
+    public unsafe void Prefetch(ulong a)
+    {
+        // A stale address (the table grown, or moved by the collector meanwhile) only wastes the fetch.
+        if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref m_slots[2 * ((int)(a >> 20) & m_mask)]));
     }
 
     private static bool Insert(ulong[] slots, int mask, ulong a, ulong b)

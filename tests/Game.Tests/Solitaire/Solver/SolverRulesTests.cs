@@ -46,12 +46,21 @@ public sealed class SolverRulesTests
             if (index == 0) return "a king at the bottom of a column stays";
             if (m.column != Array.FindIndex(t.columns, c => c.Count == 0)) return "only the first empty column";
         }
+        if (col >= 0 && index == 0 && t.columns[m.column].Count > 0 && (t.columns.Any(c => c.Count == 0) || !KingWaiting(t)))
+            return "a column is emptied only for a king waiting to go there";
         bool fromFoundation = col < 0 && t.found[Suit(m.cardId) - 1] == Rank(m.cardId);
         if (fromFoundation && t.IsSafe(m.cardId)) return "a safe card stays up";
         bool fromStock = col < 0 && !fromFoundation;
         if (!everyMove && fromStock && t.draw == 1 && !CoverInReach(t, m.cardId))
             return "nothing could be laid on it yet";
         return null;
+    }
+
+    private static bool KingWaiting(PlainTable t)
+    {
+        var reach = t.CardsThatCanTopTheWaste();
+        return Enumerable.Range(1, 4).Any(s => t.found[s - 1] == 13 || reach.Contains(s * 100 + 13)
+            || t.columns.Select((c, i) => c.IndexOf(s * 100 + 13) - Math.Max(1, t.down[i])).Any(above => above >= 0));
     }
 
     private static bool CoverInReach(PlainTable t, int id)

@@ -29,9 +29,7 @@ public sealed partial class KlondikeSolver
             {
                 long move = m_moves[random.Next(end)];
                 heights.Push(m_undoCount);
-                Apply((int)move);
-                if (move >> 32 != 0) Apply((int)(move >> 32) - 1);
-                ApplySafeMoves();
+                Step(move);
             }
             else return step;
             CheckState();

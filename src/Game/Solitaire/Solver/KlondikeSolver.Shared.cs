@@ -102,11 +102,8 @@ public sealed partial class KlondikeSolver
                 slot = table.Enter(m_keyA[k], keyB, out entry);
                 if (entry == SharedTranspositionTable.Entry.Done || (entry == SharedTranspositionTable.Entry.Open && OnPath(m_keyA[k], depth))) continue;
             }
-            long move = m_moves[k];
             int height = m_undoCount;
-            Apply((int)move);
-            if (move >> 32 != 0) Apply((int)(move >> 32) - 1);
-            ApplySafeMoves();
+            EnterChild(k);
             if (keyB == 0) return Claim(shared, SolveOutcome.Won);
             if (entry == SharedTranspositionTable.Entry.New) counted++;
 

@@ -143,18 +143,8 @@ public sealed partial class KlondikeSolver
             int k = frame.next++;
             ulong keyB = m_keyB[k];
             if (keyB != 0 && !m_seen.Add(m_keyA[k], keyB)) continue;
-            long move = m_moves[k];
             int height = m_undoCount;
-            Apply((int)move);
-            if (m_quiet[k])
-            {
-                m_changed = 0;
-            }
-            else
-            {
-                if (move >> 32 != 0) Apply((int)(move >> 32) - 1);
-                ApplySafeMoves();
-            }
+            EnterChild(k);
             if (keyB == 0) return Won(nodes);
             if (++nodes >= m_budget || ((nodes & 1023) == 0 && cancel.IsCancellationRequested))
                 return new SolveResult(SolveOutcome.Unknown, Array.Empty<SolverMove>(), nodes);
@@ -172,6 +162,26 @@ public sealed partial class KlondikeSolver
     // The move leaves no safe move (so entering the position is making the move alone).
     private bool[] m_quiet = new bool[8192];
 
+    // One step of the search: the move, the move made right after it as one step, then the safe moves.
+    private void Step(long move)
+    {
+        Apply((int)move);
+        if (move >> 32 != 0) Apply((int)(move >> 32) - 1);
+        ApplySafeMoves();
+    }
+
+    // Enters the position listed move k leads to; a move seen to leave no safe move is made alone.
+    private void EnterChild(int k)
+    {
+        if (!m_quiet[k])
+        {
+            Step(m_moves[k]);
+            return;
+        }
+        Apply((int)m_moves[k]);
+        m_changed = 0;
+    }
+
     private int Expand(int start)
     {
         int end = Generate(start);
@@ -187,9 +197,7 @@ public sealed partial class KlondikeSolver
             if (!(m_quiet[k] = move >> 32 == 0 && Peek((int)move, out m_keyA[k], out m_keyB[k])))
             {
                 int height = m_undoCount;
-                Apply((int)move);
-                if (move >> 32 != 0) Apply((int)(move >> 32) - 1);
-                ApplySafeMoves();
+                Step(move);
                 (m_keyA[k], m_keyB[k]) = IsWonShape() ? (0, 0) : Fingerprint();
                 UndoTo(height);
             }

@@ -74,6 +74,10 @@ sealed partial class DesktopHost
     /// </summary>
     bool DrawFrame(bool present)
     {
+        // Nothing under a launch picture that covers the window and is up already can be seen: the start-up
+        // steps behind it draw nothing (each drawn frame copies the whole window, about 2 ms here). The
+        // frame after it has gone is drawn whole.
+        if (m_splashCovers && Splash.isVisible && !present) return false;
         m_frame++;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         m_textures!.BeginFrame(m_frame);
@@ -83,6 +87,7 @@ sealed partial class DesktopHost
         bool changed = m_renderer.Render(w, h, splash || m_splashDrawn, splash ? () => DrawSplash(w, h) : null);
         m_splashDrawn = splash;
         bool show = changed || present;
+        m_splashCovers = show && Splash.isVisible && m_splashPicture is { Covers: true };
         if (show && !Splash.isVisible && !m_sceneShown)
         {
             m_sceneShown = true;

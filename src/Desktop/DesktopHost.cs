@@ -63,7 +63,7 @@ sealed partial class DesktopHost : IDisposable
     bool m_rested;
     long m_frame;
     long m_loops;
-    bool m_redraw, m_present, m_splashDrawn, m_sceneShown;
+    bool m_redraw, m_present, m_splashDrawn, m_splashCovers, m_sceneShown;
     double m_lastShown = double.NegativeInfinity;
     long m_trimmedAtFrame;
     bool m_focused;

@@ -24,7 +24,7 @@ namespace Desktop;
 sealed unsafe class SplashPicture : IDisposable
 {
     readonly Task<Image> m_decoding;
-    bool m_uploaded;
+    bool m_uploaded, m_opaque;
     Texture2D m_texture;
 
     public SplashPicture(string path, int windowWidth, int windowHeight)
@@ -48,6 +48,9 @@ sealed unsafe class SplashPicture : IDisposable
     /// <summary>True once the decoded picture went to the GPU (or turned out to be missing).</summary>
     public bool Uploaded => m_uploaded;
 
+    /// <summary>True once drawing it hides the window entirely: an opaque picture, or none (the splash colour).</summary>
+    public bool Covers => m_uploaded && m_opaque;
+
     public Texture2D? Texture
     {
         get
@@ -56,6 +59,7 @@ sealed unsafe class SplashPicture : IDisposable
             {
                 m_uploaded = true;
                 var image = m_decoding.IsCompletedSuccessfully ? m_decoding.Result : default;
+                m_opaque = image.Data == null || !TextureCache.HasAlpha(image.Format);
                 if (image.Data != null)
                 {
                     m_texture = Raylib.LoadTextureFromImage(image);

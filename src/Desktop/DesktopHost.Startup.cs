@@ -18,6 +18,8 @@ namespace Desktop;
 // Opening the window, starting the platform and loading the start scene.
 sealed partial class DesktopHost
 {
+    const string StartScene = "Main";
+
     void OpenWindow()
     {
         RaylibLog.Install();
@@ -53,7 +55,11 @@ sealed partial class DesktopHost
     sealed class Prepared
     {
         public FontFile? regular, bold;
+        /// <summary>The start scene's file, read and parsed on a worker; let go once the scene is loaded.</summary>
+        public AssetHandle? startScene;
     }
+
+    Prepared? m_prepared;
 
     Task<Prepared> PrepareInBackground()
     {
@@ -66,21 +72,34 @@ sealed partial class DesktopHost
         string prefsFile = Path.Combine(m_dataDir, Prefs.FileName);
         return Task.Run(() =>
         {
+            // After the window itself, opening the content, loading the game's code and the JSON reader's
+            // first use (some 30 ms, however small the file) are the slowest steps before the table can be drawn.
+            bool builtin = m_options.BuiltinScene;
+            var reader = Task.Run(Assets.WarmUpReader);
+            var content = Task.Run(() =>
+            {
+                Assets.Initialize(dataPath);
+                LoadGameAssemblies();
+                // The scene's own load then takes the parsed file (or its error) from the cache.
+                return !builtin && Assets.catalog.Find(StartScene) is { type: AssetType.Scene } ? Assets.LoadAsync<SceneAsset>(StartScene) : null;
+            });
             Prefs.Open(prefsFile);
-            return new Prepared
+            var prepared = new Prepared
             {
                 regular = LoadFont(Path.Combine(dataPath, "Font", "game.ttf"), "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"),
                 bold = LoadFont(Path.Combine(dataPath, "Font", "game_bold.ttf"), "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"),
             };
+            prepared.startScene = content.GetAwaiter().GetResult();
+            reader.GetAwaiter().GetResult();
+            return prepared;
         });
     }
 
     void StartPlatform(Task<Prepared> preparing)
     {
-        Assets.Initialize(Application.dataPath);
+        var prepared = m_prepared = preparing.GetAwaiter().GetResult();
         m_content = Assets.catalog;
         FollowContentUpdates();
-        var prepared = preparing.GetAwaiter().GetResult();
         if (m_options.Seed is int seed) Platform.Core.Random.InitState(seed);
         UpdateScreen();
         Application.quitRequested += () => m_quitReason ??= "the game asked to quit";
@@ -128,15 +147,16 @@ sealed partial class DesktopHost
 
     void LoadStartScene()
     {
-        LoadGameAssemblies();
         if (m_options.Update) AppContext.SetSwitch(CheckForUpdatesSwitch, true);
-        var main = m_content?.Find("Main");
+        var main = m_content?.Find(StartScene);
         if (!m_options.BuiltinScene && main is { type: AssetType.Scene } && SceneManager.builder != null)
         {
-            LoadMainScene("Main", requireGame: !m_options.SceneOnly);
+            LoadMainScene(StartScene, requireGame: !m_options.SceneOnly);
+            m_prepared?.startScene?.Release();
             HostLog.Info(StartFailure.hasFailed ? "the start failed: " + StartFailure.message : "running scene Main");
             return;
         }
+        m_prepared?.startScene?.Release();
         if (!m_options.BuiltinScene) HostLog.Info("no start scene \"Main\" in the content: showing the built-in test scene");
         BuiltinScene.Build();
         HostLog.Info("running the built-in scene");
@@ -144,7 +164,8 @@ sealed partial class DesktopHost
 
     /// <summary>
     /// The game's code is found by name, not referenced. Loading it (and the product assemblies it
-    /// uses) before the scene lets the scene loader find their component types.
+    /// uses) before the scene lets the scene loader find their component types. Runs on a worker while
+    /// the window opens.
     /// </summary>
     static void LoadGameAssemblies()
     {

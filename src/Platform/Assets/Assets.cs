@@ -218,6 +218,28 @@ public static class Assets
         }
     }
 
+    /// <summary>
+    /// Gives the JSON reader its first use, on the caller's thread: the first read of a settings asset costs
+    /// some 30 ms however small it is (the reader sets up its converters then), and only a few after that.
+    /// A host calls this on a worker at start, so the game's first settings load while it waits for little.
+    /// </summary>
+    public static void WarmUpReader() =>
+        JsonSerializer.Deserialize<WarmUpShape>(
+            """{ "flag": true, "name": "a", "names": ["b"], "count": 1, "share": 0.5, "counts": { "c": 2 } }"""u8, s_json);
+
+    // Fields, as the content's own classes have them; only the reader fills them.
+#pragma warning disable CS0649
+    private sealed class WarmUpShape
+    {
+        public bool flag;
+        public string? name;
+        public string[]? names;
+        public int count;
+        public float share;
+        public Dictionary<string, int>? counts;
+    }
+#pragma warning restore CS0649
+
     /// <summary>Number of asynchronous loads not yet delivered.</summary>
     public static int pendingCount => s_pending.Count;
 

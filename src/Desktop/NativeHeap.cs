@@ -14,6 +14,29 @@ static partial class NativeHeap
     [LibraryImport("libc")]
     private static partial int malloc_trim(nuint pad);
 
+    [LibraryImport("libc")]
+    private static partial int mallopt(int param, int value);
+
+    const int ArenaMax = -8;
+
+    /// <summary>
+    /// At most two C heaps (arenas) for the whole process. Every thread that allocates while another holds
+    /// the heap otherwise gets one of its own, up to eight per core, each keeping pages it freed: the
+    /// renderer's and the runtime's workers made five here, some 4 MB in all, for little allocating.
+    /// </summary>
+    public static void LimitArenas()
+    {
+        if (s_missing) return;
+        try
+        {
+            mallopt(ArenaMax, 2);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_missing = true;
+        }
+    }
+
     public static void Trim()
     {
         if (s_missing) return;

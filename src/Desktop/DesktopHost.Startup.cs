@@ -23,7 +23,7 @@ sealed partial class DesktopHost
     void OpenWindow()
     {
         RaylibLog.Install();
-        SoftwareRendererThreads.Limit();
+        SoftwareRendererThreads.Limit(DisplayProbe.ScreenPixels);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         InputMethodLocale.While(() => Raylib.InitWindow(m_options.Width, m_options.Height, Title));
         if (!Raylib.IsWindowReady())

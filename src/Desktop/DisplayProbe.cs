@@ -8,6 +8,9 @@ namespace Desktop;
 /// </summary>
 static unsafe class DisplayProbe
 {
+    /// <summary>The X screen's size in pixels as the check found it (all monitors together), 0 when unknown.</summary>
+    public static long ScreenPixels { get; private set; }
+
     /// <summary>Null when a window can be tried; otherwise a sentence saying what is wrong.</summary>
     public static string? Problem()
     {
@@ -29,6 +32,13 @@ static unsafe class DisplayProbe
             fixed (byte* name = System.Text.Encoding.UTF8.GetBytes(display + "\0"))
                 d = ((delegate* unmanaged<byte*, IntPtr>)open)(name);
             if (d == IntPtr.Zero) return $"Solitaire could not reach the display \"{display}\".";
+            if (NativeLibrary.TryGetExport(lib, "XDefaultScreen", out IntPtr screen)
+                && NativeLibrary.TryGetExport(lib, "XDisplayWidth", out IntPtr width)
+                && NativeLibrary.TryGetExport(lib, "XDisplayHeight", out IntPtr height))
+            {
+                int n = ((delegate* unmanaged<IntPtr, int>)screen)(d);
+                ScreenPixels = (long)((delegate* unmanaged<IntPtr, int, int>)width)(d, n) * ((delegate* unmanaged<IntPtr, int, int>)height)(d, n);
+            }
             ((delegate* unmanaged<IntPtr, int>)close)(d);
             return null;
         }

@@ -4,24 +4,31 @@ using System.Runtime.InteropServices;
 namespace Desktop;
 
 /// <summary>
-/// Without a GPU, Mesa draws with llvmpipe on as many threads as there are cores. A frame of this game
-/// is small: past a few threads, waking and joining them all costs more than they save (measured with
-/// bench/idle.sh: about a tenth less CPU while cards fly with four, no frame later). So the game asks
-/// for at most four, unless the user chose a number. Hardware drivers ignore the variable.
+/// Without a GPU, Mesa draws with llvmpipe on as many threads as there are cores, and wakes and joins them
+/// all for every frame, however little it draws. Most frames of this game are small (a dragged card, the
+/// clock): there each thread costs more than it saves, and with two the drag of a card costs about 40 %
+/// less than with four, frames as regular (measured with bench/desktop.sh and the loop trace at 540x960
+/// and 1920x1080). Only a frame of the whole window needs many: at 1920x1080 it takes about 26 ms with two
+/// and 18 with four. So two threads for screens up to about 1920x1200, four for larger ones, unless the user
+/// chose a number. Hardware drivers ignore the variable.
 /// </summary>
 static partial class SoftwareRendererThreads
 {
     public const string Variable = "LP_NUM_THREADS";
-    const int Threads = 4;
+    const long LargeScreenPixels = 2_400_000;
 
     [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int setenv(string name, string value, int overwrite);
 
+    /// <summary>The threads for a screen of this many pixels (0: not known, taken as large).</summary>
+    public static int For(long screenPixels, int processors) =>
+        Math.Max(1, Math.Min(screenPixels is > 0 and <= LargeScreenPixels ? 2 : 4, processors));
+
     /// <summary>Sets the variable in the process' own environment (Mesa reads it there), before the window opens.</summary>
-    public static void Limit()
+    public static void Limit(long screenPixels)
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Variable))) return;
-        string value = Math.Min(Threads, Environment.ProcessorCount).ToString(CultureInfo.InvariantCulture);
+        string value = For(screenPixels, Environment.ProcessorCount).ToString(CultureInfo.InvariantCulture);
         try
         {
             // .NET keeps a copy of the environment; native code only sees the C library's.

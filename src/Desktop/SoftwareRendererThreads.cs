@@ -6,10 +6,10 @@ namespace Desktop;
 /// <summary>
 /// Without a GPU, Mesa draws with llvmpipe on as many threads as there are cores, and wakes and joins them
 /// all for every frame, however little it draws. Most frames of this game are small (a dragged card, the
-/// clock): there each thread costs more than it saves, and with two the drag of a card costs about 40 %
-/// less than with four, frames as regular (measured with bench/desktop.sh and the loop trace at 540x960
-/// and 1920x1080). Only a frame of the whole window needs many: at 1920x1080 it takes about 26 ms with two
-/// and 18 with four. So two threads for screens up to about 1920x1200, four for larger ones, unless the user
+/// clock): there each thread costs more than it saves, and with two a dragged card costs 15 to 25 % less
+/// CPU than with four, its frames as regular (alternating runs of the bench's drag and the loop trace, at
+/// 540x960 and 1920x1080). Only a frame of the whole window needs many: at 1920x1080 it takes about 26 ms
+/// with two and 18 with four. So two threads for screens up to about 1920x1200, four for larger ones, unless the user
 /// chose a number. Hardware drivers ignore the variable.
 /// </summary>
 static partial class SoftwareRendererThreads

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime;
 using Platform.App;
 using Platform.Assets;
 using Platform.Audio;
@@ -66,6 +67,7 @@ sealed partial class DesktopHost : IDisposable
     bool m_redraw, m_present, m_splashDrawn, m_splashCovers, m_sceneShown;
     double m_lastShown = double.NegativeInfinity;
     long m_trimmedAtFrame;
+    double m_compactedAt = double.NegativeInfinity;
     bool m_focused;
     FrameStats? m_stats;
     long m_refreshCheckedAt;
@@ -219,12 +221,22 @@ sealed partial class DesktopHost : IDisposable
     /// <summary>
     /// Once the window comes to a rest of a second or more after a few dozen frames, the heap they left is
     /// given back; a table at rest draws a frame a second, so it pays for this twice a minute at most.
+    /// The managed heap is compacted too, at most once a minute: the start leaves some 5 MB of it
+    /// committed and empty, and the collection takes 2 to 6 ms.
     /// </summary>
     void TrimAfterBurst(double rest)
     {
         const int BurstFrames = 30;
+        const double CompactEverySeconds = 60;
         if (rest < 1 || m_frame - m_trimmedAtFrame < BurstFrames) return;
         m_trimmedAtFrame = m_frame;
+        double now = NativeClock.Now();
+        if (now - m_compactedAt >= CompactEverySeconds)
+        {
+            m_compactedAt = now;
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
         NativeHeap.Trim();
     }
 

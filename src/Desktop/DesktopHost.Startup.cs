@@ -59,7 +59,7 @@ sealed partial class DesktopHost
         public AssetHandle? startScene;
     }
 
-    Prepared? m_prepared;
+    AssetHandle? m_startScene;
 
     Task<Prepared> PrepareInBackground()
     {
@@ -97,7 +97,8 @@ sealed partial class DesktopHost
 
     void StartPlatform(Task<Prepared> preparing)
     {
-        var prepared = m_prepared = preparing.GetAwaiter().GetResult();
+        var prepared = preparing.GetAwaiter().GetResult();
+        m_startScene = prepared.startScene;
         m_content = Assets.catalog;
         FollowContentUpdates();
         if (m_options.Seed is int seed) Platform.Core.Random.InitState(seed);
@@ -147,19 +148,25 @@ sealed partial class DesktopHost
 
     void LoadStartScene()
     {
-        if (m_options.Update) AppContext.SetSwitch(CheckForUpdatesSwitch, true);
-        var main = m_content?.Find(StartScene);
-        if (!m_options.BuiltinScene && main is { type: AssetType.Scene } && SceneManager.builder != null)
+        try
         {
-            LoadMainScene(StartScene, requireGame: !m_options.SceneOnly);
-            m_prepared?.startScene?.Release();
-            HostLog.Info(StartFailure.hasFailed ? "the start failed: " + StartFailure.message : "running scene Main");
-            return;
+            if (m_options.Update) AppContext.SetSwitch(CheckForUpdatesSwitch, true);
+            var main = m_content?.Find(StartScene);
+            if (!m_options.BuiltinScene && main is { type: AssetType.Scene } && SceneManager.builder != null)
+            {
+                LoadMainScene(StartScene, requireGame: !m_options.SceneOnly);
+                HostLog.Info(StartFailure.hasFailed ? "the start failed: " + StartFailure.message : "running scene Main");
+                return;
+            }
+            if (!m_options.BuiltinScene) HostLog.Info("no start scene \"Main\" in the content: showing the built-in test scene");
+            BuiltinScene.Build();
+            HostLog.Info("running the built-in scene");
         }
-        m_prepared?.startScene?.Release();
-        if (!m_options.BuiltinScene) HostLog.Info("no start scene \"Main\" in the content: showing the built-in test scene");
-        BuiltinScene.Build();
-        HostLog.Info("running the built-in scene");
+        finally
+        {
+            m_startScene?.Release();
+            m_startScene = null;
+        }
     }
 
     /// <summary>

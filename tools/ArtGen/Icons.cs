@@ -13,7 +13,7 @@ static class Icons
 
     public static readonly (string name, Action<SKCanvas> draw)[] All =
     {
-        ("undo", Undo), ("hint", Hint), ("freecard", FreeCard), ("shuffle", Shuffle), ("theme", Theme),
+        ("undo", Undo), ("redo", Redo), ("hint", Hint), ("freecard", FreeCard), ("shuffle", Shuffle), ("theme", Theme),
         ("settings", Settings), ("new", NewGame), ("menu", Menu), ("arrow_up", ArrowUp), ("arrow_down", ArrowDown),
         ("close", Close), ("star", StarFilled), ("star_empty", StarEmpty), ("restart", Restart), ("record", Record),
         ("help", Help), ("mail", Mail), ("privacy", Privacy), ("music", Music), ("sound", Sound), ("clock", Clock),
@@ -35,6 +35,16 @@ static class Icons
         var head = new SKPath();
         head.MoveTo(42, 24); head.LineTo(28, 38); head.LineTo(42, 52);
         c.DrawPath(head, p);
+    }
+
+    // Undo's arrow, mirrored.
+    static void Redo(SKCanvas c)
+    {
+        c.Save();
+        c.Translate(Size, 0);
+        c.Scale(-1, 1);
+        Undo(c);
+        c.Restore();
     }
 
     static void Hint(SKCanvas c)

@@ -134,6 +134,8 @@ static class GameViewPrefab
             ("BtnFreeCard", "Free Card", "freecard", true),
             ("BtnShuffle", "Shuffle", "shuffle", true),
             ("BtnUndo", "Undo", "undo", true),
+            // Shown by the table only once redo is bound, in the bar of a wide window.
+            ("BtnRedo", "Redo", "redo", false),
         };
         for (int k = 0; k < buttons.Length; k++)
         {
@@ -143,6 +145,7 @@ static class GameViewPrefab
             var iconEl = b.Add("Icon").Centre(0, 22, 64, 64).Image(Style.Icon(icon));
             b.Clickable(iconEl);
             b.Add("Label").Centre(0, -38, Pitch - 4, 30).Label(label, Style.FontTiny, Style.White);
+            if (name == "BtnRedo") b.Inactive();
             if (!prop) continue;
             // Count badges on the icon's upper right corner; the view keeps them hidden.
             var number = b.Add("NodeNumber").Centre(30, 52, 40, 40).Inactive().Image(Style.Badge);

@@ -58,6 +58,8 @@ public partial class GameSystem
     private void LayOutTall(RectTransform canvasRect)
     {
         m_view?.SetLayoutScale(1f);
+        m_view?.SetBar(false);
+        RestoreAreaOffsets();
         float m = GetSideMargin(canvasRect.rect.width);
         SetHorizontalOffsets(m_rootPositions[POS_END], m, null);
         SetHorizontalOffsets(m_rootPositions[POS_TEMP], null, -m);

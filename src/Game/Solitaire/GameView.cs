@@ -37,7 +37,7 @@ public sealed class PropsItem
 /// The table view: background, card table, step/score/time texts and the bottom menu. It holds no game
 /// logic; its buttons invoke the actions the table controller binds.
 /// </summary>
-public class GameView : UIView
+public partial class GameView : UIView
 {
     public const float MenuMoveTime = 0.2f;
     public const int FindButtonCount = 13;
@@ -69,7 +69,8 @@ public class GameView : UIView
     private RectTransform? m_Content;
     private float m_BgSide;
 
-    public bool menuShown => m_MenuShow;
+    /// <summary>The menu's buttons are on screen: the sheet is up, or they stand in the bar.</summary>
+    public bool menuShown => m_MenuShow || m_wide;
 
     public RectTransform? bottomMenu => m_BottomMenu;
 
@@ -105,8 +106,10 @@ public class GameView : UIView
         BindButton("Content/BottomMenu/BtnUndo", () => OnUndoClick?.Invoke());
         BindButton("Content/BottomMenu/BtnShuffle", () => OnShuffleClick?.Invoke());
         BindButton("Content/BottomMenu/BtnFreeCard", () => OnFreeCardClick?.Invoke());
+        BindRedoButton();
 
         CreateFindButtons();
+        CapturePortrait();
     }
 
     /// <summary>How background pictures are fetched: asynchronously from the resource manager. Tests put their own loader here.</summary>
@@ -193,6 +196,8 @@ public class GameView : UIView
     /// <summary>Slides the bottom menu out of sight below its parent, or up so its lower edge meets the parent's.</summary>
     public void OnDeskClick()
     {
+        // The bar has no sheet to move.
+        if (m_wide) return;
         if (m_BottomMenu != null && m_BottomMenu.parent != null)
         {
             float p = m_BottomMenu.parent.rect.height;

@@ -44,9 +44,10 @@ public sealed class WindowShapeTests : TableTest
     [InlineData(540, 960, 0f)]
     [InlineData(400, 600, 0f)]
     [InlineData(800, 600, 70f)]
-    [InlineData(1280, 720, 90f)]
-    [InlineData(1920, 1080, 130f)]
-    [InlineData(2560, 1080, 130f)]
+    [InlineData(1280, 720, 115f)]
+    [InlineData(1920, 1080, 170f)]
+    [InlineData(2560, 1080, 170f)]
+    [InlineData(2560, 1440, 228f)]
     public void EveryWindowShapeGetsCardsAsLargeAsItAllowsWithTheLongestColumnsInside(int width, int height, float minCardPixels)
     {
         StartOn(width, height);
@@ -89,7 +90,26 @@ public sealed class WindowShapeTests : TableTest
                 Assert.True(step >= least - 0.01f, $"column {c}: step {step:0.00} after card {i - 1} is tighter than planned");
             }
         }
-        Assert.True(Column(3)[^1].transform.worldRect.yMin >= TabRect.yMax, "column 3 runs under the bottom menu's tab");
+        if (!GameSystem.IsWideAspect(aspect))
+        {
+            Assert.True(Column(3)[^1].transform.worldRect.yMin >= TabRect.yMax, "column 3 runs under the bottom menu's tab");
+            return;
+        }
+        // Wide windows: the menu is a bar at the right edge, over the window's full height, with nothing of the
+        // table under it, and every one of its buttons inside the window.
+        var bar = table.view!.bottomMenu!.worldRect;
+        Assert.True(table.view.isBar && !table.view.bottomTab!.sceneObject.activeSelf);
+        Assert.True(bar.xMax >= width - 0.5f && bar.yMin <= 0.5f && bar.yMax >= height - 0.5f, $"the bar {bar} does not stand at the right edge");
+        var piles = Enumerable.Range(0, 4).Select(c => table.GetCardRoot(POS_END, c))
+            .Concat(Enumerable.Range(0, 2).Select(c => table.GetCardRoot(POS_TEMP, c)))
+            .Concat(Enumerable.Range(0, 7).Select(c => table.GetCardRoot(POS_CONTENT, c)))
+            .Select(p => p.worldRect).Concat(table.cards.Select(c => c.transform.worldRect));
+        foreach (var r in piles) Assert.True(r.xMax <= bar.xMin + 0.5f, $"{r} lies under the menu bar {bar}");
+        foreach (var name in GameView.BarButtons.Where(n => table.view.bottomMenu.Find(n)!.sceneObject.activeSelf))
+        {
+            var r = table.view.bottomMenu.Find(name)!.worldRect;
+            Assert.True(r.xMin >= bar.xMin && r.xMax <= width + 0.5f && r.yMin >= -0.5f && r.yMax <= height + 0.5f, $"{name} at {r} is outside the bar or the window");
+        }
     }
 
     private float CanvasScale() => Engine.instance.transform.Find("Canvas")!.lossyScale.X;
@@ -111,7 +131,7 @@ public sealed class WindowShapeTests : TableTest
     }
 
     [Theory]
-    [InlineData(4, false, false)]
+    [InlineData(2, false, false)]
     [InlineData(5, true, false)]
     [InlineData(12, true, true)]
     public void ALongColumnClosesUpItsFaceDownStepsFirstThenItsFaceUpOnes(int faceUp, bool downClosed, bool upClosed)

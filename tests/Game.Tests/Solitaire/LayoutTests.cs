@@ -69,15 +69,24 @@ public class CanvasAdaptationTests : TableTest
         }
         else
         {
-            // Wider than 3:4 the table is drawn larger, its columns a fixed pitch apart and centred.
+            // Wider than 3:4 the table is drawn larger, its columns evenly pitched (a third of a card apart where
+            // the width allows) and centred in the room left of the menu bar, each pile of the top row over its column.
             Assert.True(table.view!.layoutScale > 1f);
-            Assert.Equal(end.offsetMin.X, -temp.offsetMax.X, 2);
-            Assert.Equal(content.offsetMin.X, -content.offsetMax.X, 2);
+            var bar = table.view.bottomMenu!.worldRect;
+            var first = table.GetCardRoot(POS_CONTENT, 0).worldRect;
+            var last = table.GetCardRoot(POS_CONTENT, 6).worldRect;
+            Assert.Equal(first.xMin, bar.xMin - last.xMax, 1);
+            float scale = table.rootContent.lossyScale.X;
+            float pitch0 = table.GetCardRoot(POS_CONTENT, 1).worldRect.center.X - first.center.X;
+            Assert.InRange(pitch0 / scale, GameSystem.WIDE_COLUMN_PITCH_MIN - 0.01f, GameSystem.WIDE_COLUMN_PITCH + 0.01f);
             for (int c = 0; c < 6; c++)
             {
                 float pitch = table.GetCardRoot(POS_CONTENT, c + 1).worldRect.center.X - table.GetCardRoot(POS_CONTENT, c).worldRect.center.X;
-                Assert.Equal(GameSystem.WIDE_COLUMN_PITCH, pitch / table.rootContent.lossyScale.X, 2);
+                Assert.Equal(pitch0, pitch, 1);
             }
+            var over = new[] { (POS_END, 0, 0), (POS_END, 1, 1), (POS_END, 2, 2), (POS_END, 3, 3), (POS_TEMP, GameSystem.TEMP_COL_SHOW, 4), (POS_TEMP, GameSystem.TEMP_COL_HIDE, 6) };
+            foreach (var (pos, col, column) in over)
+                Assert.Equal(table.GetCardRoot(POS_CONTENT, column).worldRect.center.X, table.GetCardRoot(pos, col).worldRect.center.X, 1);
         }
         Assert.Equal(30f, CardDimensionsHelper.CONTENT_CARD_DIVIDER);
     }

@@ -35,7 +35,11 @@ static class DialogPrefabs
         d.Top(c.Add("Message"), y += 130, 520, 44).Label("Deal solved. Well played!", Style.FontBody, Style.InkMuted);
         Stat(d, "ScoreCaption", "TextScore", "Score", y += 44 + 24);
         Stat(d, "StepCaption", "TextStep", "Steps", y += 68 + 14);
-        d.Top(c.Button("BtnOk", "New Game", Style.Tone.Green, 320, 100, icon: "new"), y += 68 + 36, 320, 100);
+        Stat(d, "TimeCaption", "TextTime", "Time", y += 68 + 14);
+        // The bests this win set; the dialog shows the ones that apply.
+        d.Top(c.Add("BestTime"), y += 68 + 16, 520, 40).Label("New best time", Style.FontBody, Style.TitleDeep, bold: true).Inactive();
+        d.Top(c.Add("BestScore"), y += 40, 520, 40).Label("New best score", Style.FontBody, Style.TitleDeep, bold: true).Inactive();
+        d.Top(c.Button("BtnOk", "New Game", Style.Tone.Green, 320, 100, icon: "new"), y += 40 + 30, 320, 100);
         return d.Finish(y + 100 + 8);
     }
 

@@ -32,6 +32,11 @@ public partial class GameSystem
             SkipDeal();
             return;
         }
+        if (isWinSequencePlaying && (Input.anyKeyDown || Input.GetMouseButtonDown(0)))
+        {
+            SkipWinSequence();
+            return;
+        }
         if (Input.anyKeyDown) OnShortcutKeys();
         OnPlayerInput();
     }

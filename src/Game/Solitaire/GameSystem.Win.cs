@@ -1,12 +1,14 @@
 using System.Collections;
 using System.Numerics;
 using Content.Localisation;
+using Framework.Core;
 using Game.Data;
 using Game.Framework;
 using Game.Framework.UI;
 using Platform.Core;
 using Platform.Tweening;
 using Solitaire.Toast;
+using Solitaire.Win;
 
 namespace Solitaire.Game;
 
@@ -23,6 +25,13 @@ public partial class GameSystem
     private Routine? m_collectRoutine;
     private Routine? m_winRoutine;
     private Action? m_PlayWinCall;
+    private WinResult m_winResult;
+
+    /// <summary>The won game's score, steps and time, and the bests it set; the win dialog shows them.</summary>
+    public WinResult winResult => m_winResult;
+
+    /// <summary>Between the win and the win dialog: the wait, the toast and the cascade.</summary>
+    public bool isWinSequencePlaying => m_win && (m_PlayWinCall != null || m_winRoutine != null);
 
     /// <summary>The automatic collection is running.</summary>
     public bool isCollecting => m_collectRoutine != null && !m_collectRoutine.IsDone;
@@ -129,7 +138,10 @@ public partial class GameSystem
     public void OnWin()
     {
         if (m_win) return;
+        var data = GameData.instance;
+        m_winResult = WinRecords.Compare(data.score, data.step, data.time);
         RecordWonGame();
+        WinRecords.Keep(m_winResult);
         MarkDailyDone();
         UpdateScore();
         m_win = true;
@@ -147,14 +159,34 @@ public partial class GameSystem
         m_winRoutine = StartRoutine(PlayWinCards());
     }
 
-    /// <summary>The toast, then the win dialog; the table takes touches again (it stays won).</summary>
+    /// <summary>The toast and the cascade, then the win dialog; the table takes touches again (it stays won).</summary>
     public IEnumerator PlayWinCards()
     {
         ToastSystem.instance.Show(I18n.GetValue(DealSolvedText));
-        yield return new WaitForSeconds(WIN_VIEW_DELAY);
-        UIManager.instance.Show(WinViewName, null);
-        SetTouchable(true);
+        yield return PlayCascade();
+        ShowWinDialog();
+    }
+
+    /// <summary>A press or key before the win dialog is up: the cascade ends and the dialog shows at once.</summary>
+    public void SkipWinSequence()
+    {
+        if (!isWinSequencePlaying) return;
+        if (m_PlayWinCall != null)
+        {
+            if (RoutineManager.hasInstance) RoutineManager.instance.ClearDelay(m_PlayWinCall);
+            m_PlayWinCall = null;
+        }
+        if (m_winRoutine != null) StopRoutine(m_winRoutine);
+        // Cards still flying, to a foundation or across the table, are put in place at once.
+        EndCascade();
+        ShowWinDialog();
+    }
+
+    private void ShowWinDialog()
+    {
         m_winRoutine = null;
+        UIManager.instance.Show(WinViewName, new Bundle { objectValue = m_winResult });
+        SetTouchable(true);
     }
 
     // A new game stops what the previous one still had pending: a hint, a shuffle, a collection, the win sequence.
@@ -176,6 +208,11 @@ public partial class GameSystem
         {
             StopRoutine(m_winRoutine);
             m_winRoutine = null;
+        }
+        if (m_cascadePlaying)
+        {
+            m_cascade.Clear();
+            m_cascadePlaying = false;
         }
     }
 }

@@ -17,11 +17,15 @@ public class WinView : UIView
 {
     public const string TextScorePath = "Content/TextScore";
     public const string TextStepPath = "Content/TextStep";
+    public const string TextTimePath = "Content/TextTime";
+    public const string BestTimePath = "Content/BestTime";
+    public const string BestScorePath = "Content/BestScore";
     public const string BtnOkPath = "Content/BtnOk";
     public const string BtnClosePath = "BtnClose";
 
     private Text? m_TextScore;
     private Text? m_TextStep;
+    private Text? m_TextTime;
 
     // Set from the first button press until the next show, so one dialog never deals twice.
     private bool m_Leaving;
@@ -30,6 +34,7 @@ public class WinView : UIView
     {
         m_TextScore = this.FindComponent<Text>(TextScorePath);
         m_TextStep = this.FindComponent<Text>(TextStepPath);
+        m_TextTime = this.FindComponent<Text>(TextTimePath);
         this.BindButton(BtnOkPath, OnOkClick);
         this.BindButton(BtnClosePath, OnCloseClick);
     }
@@ -39,10 +44,18 @@ public class WinView : UIView
         base.OnShow();
         m_Leaving = false;
         UITween.ShowFromTop(this, UITween.DefaultDuration, Ease.OutBack, null);
-        var data = GameData.instance;
-        if (m_TextScore != null) m_TextScore.text = data.score.ToString(CultureInfo.InvariantCulture);
-        if (m_TextStep != null) m_TextStep.text = data.step.ToString(CultureInfo.InvariantCulture);
+        // The table passes the won game with the bests it set; shown on its own, the dialog tells the record's game.
+        var result = bundle?.objectValue is WinResult r ? r : WinResult.OfCurrentGame();
+        if (m_TextScore != null) m_TextScore.text = result.score.ToString(CultureInfo.InvariantCulture);
+        if (m_TextStep != null) m_TextStep.text = result.step.ToString(CultureInfo.InvariantCulture);
+        if (m_TextTime != null) m_TextTime.text = FormatTime(result.time);
+        rectElement.Find(BestTimePath)?.sceneObject.SetActive(result.newBestTime);
+        rectElement.Find(BestScorePath)?.sceneObject.SetActive(result.newBestScore);
     }
+
+    /// <summary>A game's time as the table's clock shows it: hours, minutes and seconds.</summary>
+    public static string FormatTime(long ticks) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:HH:mm:ss}", new DateTime(Math.Clamp(ticks, 0L, DateTime.MaxValue.Ticks)));
 
     private void OnOkClick()
     {

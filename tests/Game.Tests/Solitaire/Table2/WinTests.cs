@@ -71,7 +71,7 @@ public sealed class WinTests : PlayTest
     }
 
     [Fact]
-    public void The_win_counts_once_drops_the_saved_game_and_shows_the_toast_then_the_dialog_half_a_second_later()
+    public void The_win_counts_once_drops_the_saved_game_and_shows_the_toast_then_the_cascade_then_the_dialog_with_the_time()
     {
         StartGame();
         TapCard(Stock[^1]);
@@ -95,22 +95,110 @@ public sealed class WinTests : PlayTest
 
         host.RunUntil(() => toasts.Contains("Deal solved!"), 2);
         int toast = host.frames;
-        host.RunUntil(() => ui.IsViewActive("WinView"), 2);
-        int dialog = host.frames;
         Assert.InRange((toast - won) * host.frameTime, 0.5 - 0.02, 0.5 + 3 * host.frameTime);
-        Assert.InRange((dialog - toast) * host.frameTime, 0.5 - 0.02, 0.5 + 3 * host.frameTime);
+
+        // The kings leave first, one foundation after the other, and keep moving frame after frame.
+        Assert.True(system.isCascading);
+        host.Run(0.12);
+        Assert.All(new[] { 113, 213, 313 }, id => Assert.Same(system.rootMove, CardOf(id).transform.parent));
+        Assert.Same(system.GetCardRoot(GameSystem.POS_END, CardOf(112).col), CardOf(112).transform.parent);
+        var flying = system.cards.First(c => c.transform.parent == system.rootMove && c.sceneObject.activeSelf);
+        var seen = new List<System.Numerics.Vector3>();
+        for (int i = 0; i < 5; i++)
+        {
+            seen.Add(flying.transform.position);
+            host.Step();
+        }
+        Assert.Equal(5, seen.Distinct().Count());
+        Assert.False(ui.IsViewActive("WinView"));
+
+        host.RunUntil(() => ui.IsViewActive("WinView"), GameSystem.CASCADE_TIME_MAX + 1);
+        int dialog = host.frames;
+        Assert.InRange((dialog - toast) * host.frameTime, 2.0, GameSystem.CASCADE_TIME_MAX + 3 * host.frameTime);
+        Assert.False(system.isCascading);
         Assert.True(system.isTouchable);
         Assert.True(system.isWin);
+        // The won table is left whole under the dialog.
+        Assert.All(system.cards, c => Assert.Same(system.GetCardRoot(GameSystem.POS_END, c.col), c.transform.parent));
+        Assert.All(system.cards, c => Assert.True(c.sceneObject.activeSelf));
 
         host.Run(0.5);
         Assert.Equal(data.score.ToString(), Text("WinView/Content/TextScore"));
         Assert.Equal(data.step.ToString(), Text("WinView/Content/TextStep"));
+        Assert.Equal(global::Solitaire.Win.WinView.FormatTime(data.time), Text("WinView/Content/TextTime"));
+        Assert.StartsWith("00:02:0", Text("WinView/Content/TextTime"));
+        // The first win is the best there is.
+        Assert.True(Active("WinView/Content/BestTime") && Active("WinView/Content/BestScore"));
         Assert.Equal(1, UserData.instance.gameCount.value);
 
         // Won: no saving, and the table refuses moves and aids.
         system.SaveGame();
         Assert.False(Prefs.HasKey("KEY_GAME_INFO"));
     }
+
+    public enum Skip { Press, Key, PressBeforeTheCascade }
+
+    [Theory]
+    [InlineData(Skip.Press)]
+    [InlineData(Skip.Key)]
+    [InlineData(Skip.PressBeforeTheCascade)]
+    public void A_press_or_a_key_during_the_cascade_shows_the_dialog_at_once_over_the_whole_won_table(Skip skip)
+    {
+        host.SetScreenSize(1280, 720);
+        StartGame();
+        ArrangeLastCover(this);
+        DragCard(CardOf(412), GameSystem.POS_CONTENT, 1);
+        host.RunUntil(() => system.isWin, 3);
+        if (skip != Skip.PressBeforeTheCascade)
+        {
+            host.RunUntil(() => system.isCascading, 2);
+            host.Run(0.6);
+            Assert.Contains(system.cards, c => c.transform.parent == system.rootMove);
+        }
+
+        var blank = new System.Numerics.Vector2(20, 700);
+        if (skip == Skip.Key) host.PressKey(Platform.Input.Key.Space, Platform.Input.KeyModifiers.None);
+        else host.Press(blank);
+        host.Step();
+        Assert.True(ui.IsViewActive("WinView"), "the dialog is up in the frame of the press");
+        Assert.False(system.isCascading || system.isWinSequencePlaying);
+        if (skip != Skip.Key) host.Release(blank);
+        Assert.All(system.cards, c => Assert.Same(system.GetCardRoot(GameSystem.POS_END, c.col), c.transform.parent));
+        Assert.All(system.cards, c => Assert.True(c.sceneObject.activeSelf && c.isIdle));
+
+        // Nothing of the cascade comes back later, and the dialog stays.
+        host.Run(GameSystem.CASCADE_TIME_MAX);
+        Assert.True(ui.IsViewActive("WinView"));
+        Assert.All(system.cards, c => Assert.Same(system.GetCardRoot(GameSystem.POS_END, c.col), c.transform.parent));
+    }
+
+    [Theory]
+    [InlineData(100, 60, false, true)]
+    [InlineData(100, 200, false, false)]
+    [InlineData(150, 200, true, false)]
+    [InlineData(150, 60, true, true)]
+    public void The_dialog_says_new_best_time_and_new_best_score_only_when_the_win_beats_the_stored_bests(int score, int seconds, bool bestScore, bool bestTime)
+    {
+        // An earlier win of 120 points in 90 seconds.
+        UserData.instance.RecordWonGame(90 * GameSystem.TICKS_PER_SECOND, 40);
+        Prefs.SetInt(global::Solitaire.Win.WinRecords.BestScoreKey, 120);
+        StartGame();
+        ArrangeLastCover(this);
+        // The last cover and the collection add 5 + 110 points.
+        data.score = score - 115;
+        data.time = seconds * GameSystem.TICKS_PER_SECOND;
+        DragCard(CardOf(412), GameSystem.POS_CONTENT, 1);
+        host.RunUntil(() => system.isWin, 3);
+        Assert.Equal(score, data.score);
+        host.RunUntil(() => ui.IsViewActive("WinView"), GameSystem.CASCADE_TIME_MAX + 2);
+        host.Run(0.5);
+
+        Assert.Equal((bestTime, bestScore), (Active("WinView/Content/BestTime"), Active("WinView/Content/BestScore")));
+        Assert.Equal(bestScore ? score : 120, Prefs.GetInt(global::Solitaire.Win.WinRecords.BestScoreKey));
+        Assert.Equal(bestTime ? seconds * GameSystem.TICKS_PER_SECOND : 90 * GameSystem.TICKS_PER_SECOND, UserData.instance.minTime.value);
+    }
+
+    private static bool Active(string path) => Platform.Testing.TestHost.Find(ViewRoot + path).activeSelf;
 
     [Theory]
     [InlineData(true)]

@@ -148,6 +148,8 @@ public partial class GameSystem
         SetTouchable(false);
         PlaySfx("win");
         StopClock();
+        // The table's clock stops at the time the win is counted with, which the win dialog shows too.
+        m_view?.SetTime(data.time);
         UpdateScore();
         m_PlayWinCall = PlayWin;
         PostDelay(WIN_DELAY, m_PlayWinCall);

@@ -4,9 +4,9 @@ using Platform.Scene;
 namespace Game.Framework.UI;
 
 /// <summary>
-/// Keeps a dialog as large next to the window as it is in the portrait window. On a window wider than 3:4 the
-/// view's root, stretched over its parent, is drawn scaled about its centre by the parent's height over the
-/// portrait canvas height, so the panel keeps its share of the window's height; never by less than 1 (the
+/// Draws a dialog at a size for the window. On a window wider than 3:4 the view's root, stretched over its
+/// parent, is drawn scaled about its centre by the parent's height over <see cref="WIDE_DESIGN_HEIGHT"/>, so that
+/// body text reads at arm's length from a desktop screen and grows with the window; never by less than 1 (the
 /// canvas scale alone) and never by more than lets the panel (the children anchored at the centre) fit inside
 /// the window with a margin. Portrait windows keep scale 1 exactly. In its own units the root is the parent's
 /// size divided by the scale, so it still covers the parent and its edge-anchored children stay on its edges.
@@ -23,6 +23,12 @@ public sealed class UIViewScaler : Behaviour
 
     /// <summary>Canvas height of the portrait window (9:16) the views are designed for.</summary>
     public const float PORTRAIT_CANVAS_HEIGHT = 1334f;
+
+    /// <summary>
+    /// On a window wider than 3:4 the views are drawn as if the window were this many units high: body text of
+    /// 30 units is then 20 px high in a 720-px window, and grows with the window.
+    /// </summary>
+    public const float WIDE_DESIGN_HEIGHT = 1080f;
 
     /// <summary>The room kept free between the panel and each window edge, as a share of the window's height.</summary>
     public const float MARGIN_SHARE = 0.04f;
@@ -72,12 +78,24 @@ public sealed class UIViewScaler : Behaviour
     public static float GetScale(Vector2 size, Vector2 extent)
     {
         if (!(size.X > 0f && size.Y > 0f) || size.X / size.Y <= TALL_MAX_ASPECT) return 1f;
-        float s = size.Y / PORTRAIT_CANVAS_HEIGHT;
+        float s = size.Y / WIDE_DESIGN_HEIGHT;
         float margin = size.Y * MARGIN_SHARE;
         if (extent.X > 0f) s = MathF.Min(s, (size.X * 0.5f - margin) / extent.X);
         if (extent.Y > 0f) s = MathF.Min(s, (size.Y * 0.5f - margin) / extent.Y);
         return MathF.Max(1f, s);
     }
+
+    /// <summary>
+    /// The root's own size in its units on a wide parent of <paramref name="size"/>, at the design scale: what a
+    /// dialog may lay itself out in (less the margins) to be drawn at that scale. Portrait parents: their size.
+    /// </summary>
+    public static Vector2 DesignUnits(Vector2 size)
+    {
+        if (!(size.X > 0f && size.Y > 0f) || size.X / size.Y <= TALL_MAX_ASPECT) return size;
+        return new Vector2(size.X / size.Y * WIDE_DESIGN_HEIGHT, WIDE_DESIGN_HEIGHT);
+    }
+
+    public static bool IsWide(Vector2 size) => size.X > 0f && size.Y > 0f && size.X / size.Y > TALL_MAX_ASPECT;
 
     /// <summary>How far the children anchored at the root's centre reach from it, each way.</summary>
     public static Vector2 PanelExtent(RectTransform root)

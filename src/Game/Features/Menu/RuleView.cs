@@ -13,7 +13,11 @@ public class RuleView : UIView
 {
     public const string SettingViewName = "SettingView";
 
-    protected override void OnInit() => this.BindButton("BtnClose", OnCloseClick);
+    protected override void OnInit()
+    {
+        this.BindButton("BtnClose", OnCloseClick);
+        rectElement.sceneObject.AddComponent<WideDialogLayout>().layOut = room => RulePageLayout.LayOutWide(rectElement, room);
+    }
 
     protected override void OnShow() => UITween.ShowFromRight(this, UITween.DefaultDuration, Ease.Linear, null);
 

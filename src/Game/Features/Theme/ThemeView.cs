@@ -26,6 +26,7 @@ public class ThemeView : UIView
         m_GroupCardFront = BindGroup(GroupCardFrontPath, index => SettingData.instance.cardFont.value = index);
         m_GroupBg = BindGroup(GroupBgPath, index => SettingData.instance.deskBg.value = index);
         this.BindButton("BtnClose", OnCloseClick);
+        rectElement.sceneObject.AddComponent<WideDialogLayout>().layOut = room => ThemeRowsLayout.LayOutWide(rectElement, room);
     }
 
     protected override void OnShow()

@@ -30,11 +30,11 @@ public class UIViewScalerTests : ViewTest
     [Theory]
     // canvas size, panel reach from the centre, scale
     [InlineData(750, 1334, 300, 200, 1f)]          // portrait: the canvas scale alone
-    [InlineData(3200, 1800, 320, 440, 1.34933f)]   // wide: the portrait share of the height
+    [InlineData(3200, 1800, 320, 440, 1.66667f)]   // wide: drawn for a window 1080 units high
     [InlineData(3200, 1800, 340, 800, 1.035f)]     // a tall panel: as large as fits within the margin
     [InlineData(3200, 1800, 340, 1000, 1f)]        // too tall even so: never smaller than the canvas scale
     [InlineData(1400, 1800, 600, 300, 1.04667f)]   // just wider than 3:4, a wide panel: the width limits it
-    public void TheScaleKeepsThePortraitShareOfTheHeightWithinAMarginAndNeverBelowOne(float w, float h, float reachX, float reachY, float expected)
+    public void TheScaleDrawsForTheDesignHeightWithinAMarginAndNeverBelowOne(float w, float h, float reachX, float reachY, float expected)
     {
         Assert.Equal(expected, UIViewScaler.GetScale(new Vector2(w, h), new Vector2(reachX, reachY)), 4);
     }
@@ -63,8 +63,8 @@ public class UIViewScalerTests : ViewTest
         var view = OpenWide(1280, 720);
         var rest = Panel();
         Assert.Equal(new Vector2(640, 360), rest.center);
-        // Drawn at the portrait share of the window's height: 900 units of 1334 at 720 px.
-        Assert.Equal(PanelH * 720f / 1334f, rest.height, 1);
+        // Drawn for a window 1080 units high: 900 units at 720 px are 600 px.
+        Assert.Equal(PanelH * 720f / UIViewScaler.WIDE_DESIGN_HEIGHT, rest.height, 1);
 
         var tween = (Tweener<float>)Run(slide, view);
         var rt = view.rectElement;
@@ -93,7 +93,7 @@ public class UIViewScalerTests : ViewTest
         UITween.ScaleIn(view, null);
         Assert.Equal(Vector3.Zero, view.rectElement.localScale);
         host.Run(0.15);
-        Assert.InRange(Panel().height, 1f, PanelH * 720f / 1334f * 1.1f);
+        Assert.InRange(Panel().height, 1f, PanelH * 720f / UIViewScaler.WIDE_DESIGN_HEIGHT * 1.1f);
 
         // Wider still: the canvas grows taller in units, so the dialog needs a larger scale.
         host.SetScreenSize(2560, 1080);
@@ -102,8 +102,8 @@ public class UIViewScalerTests : ViewTest
         Assert.Equal(1f, scaler.zoom);
         var panel = Panel();
         Assert.Equal(new Vector2(1280, 540), panel.center);
-        Assert.Equal(PanelH * 1080f / 1334f, panel.height, 1);
-        Assert.Equal(PanelW * 1080f / 1334f, panel.width, 1);
+        Assert.Equal(PanelH * 1080f / UIViewScaler.WIDE_DESIGN_HEIGHT, panel.height, 1);
+        Assert.Equal(PanelW * 1080f / UIViewScaler.WIDE_DESIGN_HEIGHT, panel.width, 1);
     }
 
     [Fact]

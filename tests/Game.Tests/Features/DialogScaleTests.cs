@@ -11,9 +11,10 @@ using Solitaire.Toast;
 namespace Game.Tests.Features;
 
 /// <summary>
-/// The dialogs and the toasts in windows of every shape: on windows wider than 3:4 they keep the share of the
-/// window's height they have in the portrait window, inside the window and never smaller than the canvas
-/// draws them; portrait windows draw them exactly as before. Transitions and taps agree with the picture.
+/// The dialogs and the toasts in windows of every shape: on windows wider than 3:4 they are drawn for the desktop
+/// (body text at least 20 px at 720 px, growing with the window), inside the window and never smaller than the
+/// portrait share or the canvas would draw them; portrait windows draw them exactly as before. The rules page
+/// and the theme picker take the width. Transitions and taps agree with the picture.
 /// </summary>
 public class DialogScaleTests : FeatureTest
 {
@@ -25,6 +26,10 @@ public class DialogScaleTests : FeatureTest
     };
 
     private float width, height;
+
+    /// <summary>The size of body text in the dialogs' assets, and the least it is drawn at in a 720-px-high wide window.</summary>
+    private const int BodyFontSize = 30;
+    private const float BodyFloorPixels = 20f;
 
     private void StartOn(int w, int h)
     {
@@ -47,7 +52,9 @@ public class DialogScaleTests : FeatureTest
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(2560, 1080)]
-    public void EveryDialogAndToastLiesInsideTheWindowWithTextAtLeastItsPortraitSizeAndPortraitWindowsUnchanged(int w, int h)
+    [InlineData(2560, 1440)]
+    [InlineData(400, 600)]
+    public void EveryDialogAndToastLiesInsideTheWindowWithTextAtLeastItsFloorAndPortraitWindowsUnchanged(int w, int h)
     {
         StartOn(w, h);
         foreach (var name in Dialogs)
@@ -90,9 +97,56 @@ public class DialogScaleTests : FeatureTest
             float portrait = text.fontSize * height / UIViewScaler.PORTRAIT_CANVAS_HEIGHT;
             float today = text.fontSize * canvas;
             if (wide)
+            {
                 Assert.True(pixels >= MathF.Max(portrait, today) - 0.01f,
                     $"{view.name}/{text.sceneObject.name}: {pixels:0.0} px, below {portrait:0.0} px (portrait) or {today:0.0} px (canvas)");
+                // Body text and anything larger: 20 px at 720 px, in proportion to the window's height.
+                float floor = BodyFloorPixels * height / 720f;
+                if (text.fontSize >= BodyFontSize)
+                    Assert.True(pixels >= floor - 0.01f, $"{view.name}/{text.sceneObject.name}: {pixels:0.0} px, below the body floor of {floor:0.0} px");
+            }
             else Assert.Equal(today, pixels, 3);
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1440)]
+    [InlineData(2560, 1080)]
+    public void OnAWideWindowTheRulesTakeMostOfTheWidthInShortLinesAndTheThemeRowsShowEveryChoice(int w, int h)
+    {
+        StartOn(w, h);
+        Show<UIView>("RuleView");
+        Settle();
+        var page = World("RuleView/ContentBg");
+        Assert.True(page.width >= 0.6f * w, $"the rules page is {page.width:0} px wide in a {w}-px window");
+        var texts = TestHost.Find(ViewRoot + "RuleView/Content/Scroll View/Viewport/Content").transform.GetComponentsInChildren<Text>();
+        Assert.True(texts.Length > 10);
+        float last = float.PositiveInfinity;
+        foreach (var text in texts)
+        {
+            var rt = text.transform;
+            var lines = text.GetLines(rt.rect.width);
+            Assert.All(lines, line => Assert.True(line.Length <= 85, $"a line of {line.Length} characters: \"{line}\""));
+            // Each text has the height of its lines and follows the one before.
+            Assert.True(rt.rect.height >= lines.Count * text.lineHeight, $"{text.sceneObject.name} is cut");
+            Assert.True(rt.worldRect.yMax <= last + 0.5f, $"{text.sceneObject.name} overlaps the text above it");
+            last = rt.worldRect.yMin;
+        }
+        ui.Hide("RuleView");
+
+        Show<UIView>("ThemeView");
+        Settle();
+        foreach (var group in global::Solitaire.Theme.ThemeRowsLayout.Groups)
+        {
+            var viewport = World("ThemeView/" + group + "/Scroll View/Viewport");
+            var list = TestHost.Find(ViewRoot + "ThemeView/" + group + "/Scroll View/Viewport/Content").transform;
+            for (int i = 0; i < list.childCount; i++)
+            {
+                var cell = list.GetChild(i).worldRect;
+                Assert.True(cell.xMin >= viewport.xMin - 0.5f && cell.xMax <= viewport.xMax + 0.5f, $"{group}: choice {i} at {cell} is out of the row {viewport}");
+            }
         }
     }
 
@@ -129,7 +183,7 @@ public class DialogScaleTests : FeatureTest
         var panel = World(name + "/ContentBg");
         float units = view.rectElement.Find("ContentBg")!.rect.height;
         Assert.Equal(new Vector2(1280, 540), panel.center);
-        Assert.Equal(units * 1080f / UIViewScaler.PORTRAIT_CANVAS_HEIGHT, panel.height, 1);
+        Assert.Equal(units * 1080f / UIViewScaler.WIDE_DESIGN_HEIGHT, panel.height, 1);
         Assert.True(view.isControlEnabled);
     }
 

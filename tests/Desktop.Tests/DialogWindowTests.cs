@@ -5,9 +5,9 @@ using static Desktop.Tests.DailyWindowTests;
 namespace Desktop.Tests;
 
 /// <summary>
-/// A dialog in a wide window, played as a fast hand does: the settings dialog is drawn centred at the share of the
-/// window's height it has in the portrait window, a tap near the drawn edge of a switch reaches the switch, and the
-/// close button closes the dialog where it is drawn.
+/// A dialog in a wide window, played as a fast hand does: one click on the menu bar's settings button opens the
+/// settings, drawn centred and large for the desktop, a tap near the drawn edge of a switch reaches the switch, and
+/// the close button closes the dialog where it is drawn.
 /// </summary>
 public sealed class DialogWindowTests : IDisposable
 {
@@ -46,15 +46,22 @@ public sealed class DialogWindowTests : IDisposable
     }
 
     [Fact]
-    public void In_a_wide_window_the_settings_dialog_is_drawn_large_and_takes_taps_where_it_is_drawn()
+    public void In_a_wide_window_one_click_on_the_bar_opens_the_settings_drawn_large_and_taking_taps_where_they_are_drawn()
     {
         var game = m_game = new GameProcess(m_display.Name, ["--size", "1280x720", "--seed", "5", "--layout-dump", "layout.json", "--quit-after", "60"]);
 
-        TapUntil(game, Menu + "BtnArrow", d => d.Any(e => e.path == Menu + "BtnMenu" && e.y + e.h < 720));
-        TapUntil(game, Menu + "BtnMenu", d => Has(d, Settings + "Content/ToggleHint"));
+        // The bar stands at the right edge from the start, inside the window. A key skips the deal (a click then
+        // would be spent on the deal), so the bar's button gets the very first click.
+        var button = WaitForStill(game, Menu + "BtnMenu");
+        Assert.True(button.x >= 640 && button.x + button.w <= 1280 && button.y >= 0 && button.y + button.h <= 720, $"the settings button at {button}");
+        game.XDoTool("key", "--window", game.WindowId().ToString(), "space");
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < 3 && !game.Lines.Any(l => l.Contains("deal skipped"))) Thread.Sleep(20);
+        Tap(game, button.centre);
+        WaitUntil(game, d => Has(d, Settings + "Content/ToggleHint"), "the settings after one click on the bar", 5);
         var panel = WaitForStill(game, Settings + "ContentBg");
-        // The panel's share of the portrait canvas's 1334 units, at 720 px (the canvas alone draws 1800 units there).
-        double expected = PanelUnits() * 720 / 1334.0;
+        // Drawn for a window 1080 units high: the panel's units at 720 px are two thirds of a pixel each.
+        double expected = PanelUnits() * 720 / 1080.0;
         Assert.InRange(panel.h, expected - 2, expected + 2);
         Assert.InRange(panel.x + panel.w / 2, 638, 642);
         Assert.InRange(panel.y + panel.h / 2, 358, 362);

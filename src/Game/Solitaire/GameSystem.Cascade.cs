@@ -9,10 +9,10 @@ namespace Solitaire.Game;
 public partial class GameSystem
 {
     /// <summary>Time between two cards leaving the foundations.</summary>
-    public const float CASCADE_LAUNCH_INTERVAL = 0.05f;
+    public const float CASCADE_LAUNCH_INTERVAL = 0.08f;
 
     /// <summary>The longest a card flies before it is taken off the table, gone or not.</summary>
-    public const float CASCADE_FLIGHT_MAX = 2.6f;
+    public const float CASCADE_FLIGHT_MAX = 1.6f;
 
     /// <summary>The whole cascade never lasts longer than this.</summary>
     public const float CASCADE_TIME_MAX = 51 * CASCADE_LAUNCH_INTERVAL + CASCADE_FLIGHT_MAX;
@@ -20,7 +20,7 @@ public partial class GameSystem
     // Motion in table heights per second (squared for the fall), so the cascade looks the same on every window.
     private const float CascadeGravity = 3.2f;
     private const float CascadeBounce = 0.72f;
-    private const float CascadeSpeedMin = 0.22f, CascadeSpeedMax = 0.42f;
+    private const float CascadeSpeedMin = 1.0f, CascadeSpeedMax = 1.5f;
 
     private readonly List<CascadeCard> m_cascade = new();
     private bool m_cascadePlaying;

@@ -99,9 +99,9 @@ public sealed class WinTests : PlayTest
 
         // The kings leave first, one foundation after the other, and keep moving frame after frame.
         Assert.True(system.isCascading);
-        host.Run(0.12);
+        host.Run(2.5 * GameSystem.CASCADE_LAUNCH_INTERVAL);
         Assert.All(new[] { 113, 213, 313 }, id => Assert.Same(system.rootMove, CardOf(id).transform.parent));
-        Assert.Same(system.GetCardRoot(GameSystem.POS_END, CardOf(112).col), CardOf(112).transform.parent);
+        Assert.All(new[] { 413, 112 }, id => Assert.Same(system.GetCardRoot(GameSystem.POS_END, CardOf(id).col), CardOf(id).transform.parent));
         var flying = system.cards.First(c => c.transform.parent == system.rootMove && c.sceneObject.activeSelf);
         var seen = new List<System.Numerics.Vector3>();
         for (int i = 0; i < 5; i++)

@@ -38,7 +38,17 @@ public partial class GameView
     /// Redo's action. The button shows only where it is set: the bar holds a place for it, and the portrait
     /// sheet keeps its seven buttons.
     /// </summary>
-    public Action? OnRedoClick;
+    public Action? OnRedoClick
+    {
+        get => m_OnRedoClick;
+        set
+        {
+            m_OnRedoClick = value;
+            ShowRedo();
+        }
+    }
+
+    private Action? m_OnRedoClick;
 
     private bool m_wide;
     private List<(RectTransform rt, RectState state)>? m_portraitRects;

@@ -216,4 +216,83 @@ public sealed class WindowShapeTests : TableTest
         Assert.Equal(new[] { 113, 212 }, Ids(Column(0)));
         AssertAtRest(queen);
     }
+
+    private const string Bar = "Engine/Canvas/ViewRoot/GameView/Content/BottomMenu/";
+
+    [Fact]
+    public void OnAWideWindowOneClickOnTheBarsSettingsButtonOpensTheSettingsAndTheTableHasNoSheetToToggle()
+    {
+        StartOn(1280, 720);
+        WaitIdle();
+        var view = table.view!;
+        Assert.True(view.isBar && view.menuShown);
+        var before = view.bottomMenu!.worldRect;
+        // A tap on the felt moves nothing: the bar stays where it is.
+        host.Tap(new Vector2(300, 650));
+        host.Run(0.3);
+        Assert.Equal(before, view.bottomMenu.worldRect);
+
+        host.TapPath(Bar + "BtnMenu");
+        host.Run(0.5);
+        Assert.True(ui.IsViewActive("SettingView"));
+    }
+
+    [Fact]
+    public void AWindowTurningNarrowGetsTheSheetBackAsTheAssetHasItAndTurningWideTheBarAgain()
+    {
+        StartOn(540, 960);
+        WaitIdle();
+        var view = table.view!;
+        var names = GameView.BarButtons.Concat(new[] { "BtnArrow" }).ToArray();
+        Rect[] Rects() => names.Select(n => view.bottomMenu!.Find(n)!.worldRect).ToArray();
+        bool[] Shown() => names.Select(n => view.bottomMenu!.Find(n)!.sceneObject.activeSelf).ToArray();
+        var portrait = Rects();
+        var shown = Shown();
+        Assert.False(view.isBar || view.menuShown);
+        Assert.False(view.bottomMenu!.Find("BtnRedo")!.sceneObject.activeSelf);
+
+        host.SetScreenSize(1280, 720);
+        host.Step(2);
+        Assert.True(view.isBar);
+        Assert.False(view.bottomTab!.sceneObject.activeSelf);
+
+        host.SetScreenSize(540, 960);
+        host.Step(2);
+        Assert.False(view.isBar || view.menuShown);
+        Assert.Equal(shown, Shown());
+        var back = Rects();
+        for (int i = 0; i < names.Length; i++)
+        {
+            Assert.Equal(portrait[i].center.X, back[i].center.X, 1);
+            Assert.Equal(portrait[i].center.Y, back[i].center.Y, 1);
+            Assert.Equal(portrait[i].width, back[i].width, 1);
+        }
+        // The sheet works as before: the tab brings it up over the bottom edge.
+        host.TapPath(Bar + "BtnArrow");
+        host.Run(0.3);
+        Assert.True(view.menuShown);
+        Assert.True(view.bottomMenu.worldRect.yMin >= -0.5f);
+    }
+
+    [Fact]
+    public void TheRedoButtonStandsInTheBarOnceRedoIsBound()
+    {
+        StartOn(1280, 720);
+        WaitIdle();
+        var view = table.view!;
+        var redo = view.bottomMenu!.Find("BtnRedo")!;
+        Assert.False(redo.sceneObject.activeSelf);
+
+        int taps = 0;
+        view.OnRedoClick = () => taps++;
+        Assert.True(redo.sceneObject.activeSelf);
+        host.SetScreenSize(1920, 1080);
+        host.Step(2);
+        Assert.True(redo.sceneObject.activeSelf);
+        var undo = view.bottomMenu.Find("BtnUndo")!.worldRect;
+        Assert.Equal(undo.center.Y, redo.worldRect.center.Y, 1);
+        Assert.True(redo.worldRect.xMin >= undo.xMax);
+        host.TapPath(Bar + "BtnRedo");
+        Assert.Equal(1, taps);
+    }
 }

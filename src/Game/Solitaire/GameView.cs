@@ -120,6 +120,12 @@ public class GameView : UIView
         int serial = ++m_BgSerial;
         s_LoadPicture(path, sprite =>
         {
+            if (sprite == null && serial == m_BgSerial && value != 0)
+            {
+                // A table picture that can not be used gives way to the first one.
+                SetBg(0);
+                return;
+            }
             if (sprite == null || serial != m_BgSerial || m_ImageBg == null || m_ImageBg.isDestroyed)
             {
                 if (sprite != null) ResManager.instance.Release(sprite);

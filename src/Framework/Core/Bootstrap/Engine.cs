@@ -165,6 +165,12 @@ public sealed class Engine : Behaviour
             settings = new AppSettings();
         }
         if (forceDebug) settings.isDebug = true;
+        if (settings.maxPictureSide < 1)
+        {
+            Log.Warning($"settings asset: maxPictureSide {settings.maxPictureSide} is no picture size; {Assets.DefaultMaxPictureSide} is used");
+            settings.maxPictureSide = Assets.DefaultMaxPictureSide;
+        }
+        Assets.maxPictureSide = settings.maxPictureSide;
         s_AppSettings = settings;
         // Warnings and errors are always written: they are what a player's report needs.
         Log.infoEnabled = settings.isDebug;

@@ -103,6 +103,7 @@ public sealed class HostOptions
                     if (shot.Length == 0) throw new OptionException("option --screenshot needs a file name");
                     if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                         throw new OptionException($"option --screenshot writes PNG pictures: the file name must end in .png, not \"{shot}\"");
+                    RequireFolder(name, shot);
                     o.ScreenshotFile = shot;
                     break;
                 case "--after":
@@ -119,6 +120,7 @@ public sealed class HostOptions
                 case "--layout-dump":
                     string dump = Value();
                     if (dump.Length == 0) throw new OptionException("option --layout-dump needs a file name");
+                    RequireFolder(name, dump);
                     o.LayoutDumpFile = dump;
                     break;
                 default:
@@ -130,6 +132,14 @@ public sealed class HostOptions
         if (afterGiven && o.ScreenshotFile == null)
             throw new OptionException("option --after only goes with --screenshot FILE");
         return o;
+    }
+
+    // An output file goes into a folder that exists: a mistyped path would otherwise make folders anywhere.
+    static void RequireFolder(string name, string file)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+            throw new OptionException($"option {name} writes into the folder \"{folder}\", which does not exist");
     }
 
     static double Seconds(string name, string text)

@@ -40,6 +40,8 @@ public sealed class HostOptionsTests
     [InlineData("--size", "0x960")]
     [InlineData("--size", "540x960x2")]
     [InlineData("--data-dir", "")]
+    [InlineData("--screenshot", "/no/such/folder/shot.png")]
+    [InlineData("--layout-dump", "/no/such/folder/layout.json")]
     public void RejectsBadValues(string option, string value) =>
         Assert.Throws<OptionException>(() => HostOptions.Parse([option, value]));
 

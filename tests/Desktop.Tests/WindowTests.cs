@@ -69,6 +69,16 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void A_screenshot_that_can_not_be_written_ends_the_run_with_status_one()
+    {
+        // The picture's name is taken by a folder, so the finished picture cannot be put in its place.
+        var game = Start("--screenshot", "shot.png", "--after", "0.4", "--quit-after", "1");
+        Directory.CreateDirectory(Path.Combine(game.WorkDir, "shot.png"));
+        Assert.Equal(1, game.WaitForExit(10));
+        Assert.Contains(game.Lines, l => l.StartsWith("[host] warning: screenshot ") && l.Contains("can not be written"));
+    }
+
+    [Fact]
     public void ClickOnAnElementFromTheLayoutDumpReachesIt()
     {
         var game = Start("--layout-dump", "layout.json");

@@ -22,6 +22,7 @@ static class Localise
         "LoginView:HotUpdateView/FileProgress/Text",
         "LoginView:HotUpdateView/ByteProgress/Text",
         "DailyQuestView:Content/Text",
+        "DailyQuestView:Content/ProcessCaption",
         "DailyListView:Content/Scroll View/Viewport/Content/Item/TextDate",
         "DailyListView:Content/Scroll View/Viewport/Content/Item/TextState",
     };

@@ -16,6 +16,8 @@ static class Localise
     static readonly string[] s_setByCode =
     {
         "RecordView:Content/Scroll View/Viewport/Content/Item*/TextName",
+        "RecordView:Content/Scroll View/Viewport/Content/Item*/TextDraw1",
+        "RecordView:Content/Scroll View/Viewport/Content/Item*/TextDraw3",
         "ToastView:Toast/Text",
         "LoginView:Content/TextVersion",
         "LoginView:HotUpdateView/TextInfo",

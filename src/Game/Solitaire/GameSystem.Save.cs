@@ -118,7 +118,9 @@ public partial class GameSystem
 
     partial void RestoreSavedGame(ref bool restored)
     {
+        long savedTime = GameData.instance.time;
         InitGameWithStorageData();
+        WinIfRestoredWon(savedTime);
         restored = true;
     }
 

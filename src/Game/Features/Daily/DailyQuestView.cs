@@ -6,6 +6,7 @@ using Game.Framework.UI;
 using Game.Widgets;
 using Platform;
 using Platform.Core;
+using Platform.Input;
 using Platform.Scene;
 using Platform.Tweening;
 using Platform.UI;
@@ -38,9 +39,9 @@ public class DayItem
 
 /// <summary>
 /// A month in as many weeks as it spans, titled with its month and year; today and the past days marked, the
-/// days whose daily deal was won marked in gold, and the month's gold counted under the grid. The arrows step
-/// a month at a time across years both ways. Tapping today or a past day deals that day's deal, as the play
-/// button deals today's. Whoever opens it calls <see cref="ResetToToday"/> first.
+/// days whose daily deal was won marked in gold, and the month's gold counted under the grid. The arrows (and
+/// the arrow keys) step a month at a time across years both ways. Tapping today or a past day deals that day's
+/// deal, as the play button (or Enter) deals today's. Whoever opens it calls <see cref="ResetToToday"/> first.
 /// </summary>
 public class DailyQuestView : UIView
 {
@@ -121,6 +122,17 @@ public class DailyQuestView : UIView
         this.BindButton("Content/BtnNextMonth", OnMonthAdd);
         // The past deals are not part of every layout of the calendar.
         if (rectElement.Find("Content/BtnList") != null) this.BindButton("Content/BtnList", OnListClick);
+        AddUpdate(OnKeys);
+    }
+
+    // The keyboard of the calendar on top: the arrow keys step the months, Enter plays today's deal. Each key
+    // taps its button, so it does exactly what the button does, when a tap could reach it.
+    private void OnKeys()
+    {
+        if (!Input.anyKeyDown || !UIManager.hasInstance || UIManager.instance.topDialog != this) return;
+        if (Input.GetKeyDown(Key.Left, KeyModifiers.None)) UITap.Tap(rectElement.Find("Content/BtnPreMonth"));
+        else if (Input.GetKeyDown(Key.Right, KeyModifiers.None)) UITap.Tap(rectElement.Find("Content/BtnNextMonth"));
+        else if (Input.GetKeyDown(Key.Enter, KeyModifiers.None)) UITap.Tap(rectElement.Find("Content/BtnPlay"));
     }
 
     protected override void OnShow()

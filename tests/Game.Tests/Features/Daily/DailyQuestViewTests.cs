@@ -129,6 +129,34 @@ public sealed class DailyQuestViewTests : FeatureTest
     }
 
     [Fact]
+    public void The_arrow_keys_step_the_months_while_the_calendar_is_on_top_and_Enter_plays_todays_deal()
+    {
+        var view = OpenCalendar();
+        host.PressKey(Platform.Input.Key.Left);
+        host.Step();
+        Assert.Equal("February 2025", Title);
+        host.PressKey(Platform.Input.Key.Right);
+        host.Step();
+        host.PressKey(Platform.Input.Key.Right);
+        host.Step();
+        Assert.Equal("April 2025", Title);
+
+        // Past Deals over the calendar takes the keys away from it.
+        Tap("DailyQuestView/Content/BtnList");
+        Settle();
+        host.PressKey(Platform.Input.Key.Left);
+        host.Step();
+        Assert.Equal("April 2025", Title);
+        Tap("DailyListView/BtnClose");
+        Settle();
+
+        host.PressKey(Platform.Input.Key.Enter);
+        Settle();
+        Assert.False(ui.IsViewActive("DailyQuestView"));
+        Assert.Equal(4, view.currentMonth);
+    }
+
+    [Fact]
     public void Laying_out_before_a_month_is_chosen_is_refused_with_a_clear_error()
     {
         StartGame();

@@ -80,10 +80,11 @@ static class CalendarPrefab
     public static El Day(El days, string name, int index, int day, DayState state)
     {
         var item = days.Add(name).Box(0, 1, Cell / 2 + index % 7 * (Cell + Spacing), -Cell / 2 - index / 7 * (Cell + Spacing), Cell, Cell);
-        // Today and the past days deal their day's deal when tapped; the whole cell takes the press.
+        // Today and the past days deal their day's deal when tapped; the whole cell takes the press. No tint: the
+        // rounded face is made of pieces, and the view leaves the other cells without a button to press.
         item.Image(null, Style.Clear, raycast: true);
-        var bg = item.Rounded("Bg", Style.RowA, 16);
-        item.Clickable(bg.Find("H"));
+        item.Component("Button").Set("transition", "None");
+        item.Rounded("Bg", Style.RowA, 16);
         item.Add("Normal").Fill(6, 6, 6, 6).SetActive(state == DayState.Past).Image(Style.Circle, Rgba.Hex("#C9CED6"));
         item.Add("Today").Fill(4, 4, 4, 4).SetActive(state == DayState.Today).Image(Style.Circle, Style.Title);
         var gold = item.Add("Gold").Fill(6, 6, 6, 6).SetActive(state == DayState.Gold).Image(Style.Circle, Style.Gold);

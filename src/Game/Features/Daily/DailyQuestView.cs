@@ -208,6 +208,7 @@ public class DailyQuestView : UIView
             if (day < 1 || day > m_currentDayCount)
             {
                 item.date = null;
+                SetPlayable(item, false);
                 SetActive(item.goNormal, false);
                 SetActive(item.goToday, false);
                 SetActive(item.goGold, false);
@@ -216,6 +217,7 @@ public class DailyQuestView : UIView
             }
             var date = first.AddDays(day - 1);
             item.date = date;
+            SetPlayable(item, date <= today);
             if (item.textDay != null)
             {
                 item.textDay.text = day.ToString(CultureInfo.InvariantCulture);
@@ -266,6 +268,12 @@ public class DailyQuestView : UIView
         if (m_imageGoldProcess != null) m_imageGoldProcess.fillAmount = goldCount / (float)GOLD_SCALE;
         if (m_textGold != null)
             m_textGold.text = string.Format(CultureInfo.InvariantCulture, I18n.GetValue(GoldCaptionText), goldCount);
+    }
+
+    // Only today and the past days take a tap.
+    private static void SetPlayable(DayItem item, bool playable)
+    {
+        if (item.button != null) item.button.interactable = playable;
     }
 
     private static void SetActive(SceneObject? obj, bool active)

@@ -159,6 +159,7 @@ public sealed class GameDataTests : IDisposable
         // Entries of another kind than the value's.
         { "steps as a real", "KEY_STEP", 3.5f },
         { "score as text", "KEY_SCORE", "25" },
+        { "time as an integer", "KEY_TIME", 40 },
     };
 
     [Theory]

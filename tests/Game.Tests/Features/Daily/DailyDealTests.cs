@@ -223,13 +223,16 @@ public sealed class DailyMarkTests : IDisposable
         "2025-03-14|" + string.Join(",", Deck.Skip(1).Append(102)),
         "2025-03-14|" + string.Join(",", Deck.Skip(1).Append(114)),
         "2025-03-14|" + string.Join(",", Deck) + ",",
+        // stored as an integer entry
+        "20250314",
     };
 
     [Theory]
     [MemberData(nameof(Damaged))]
     public void A_mark_that_is_not_a_date_and_a_deck_of_52_distinct_cards_is_dropped_with_a_warning(string stored)
     {
-        Prefs.SetString(DailyDeal.KEY_DAILY_GAME, stored);
+        if (stored == "20250314") Prefs.SetInt(DailyDeal.KEY_DAILY_GAME, 20250314);
+        else Prefs.SetString(DailyDeal.KEY_DAILY_GAME, stored);
 
         Assert.False(DailyDeal.TryGetDate(Deck, out _));
 

@@ -109,11 +109,7 @@ public class DailyQuestView : UIView
                 cell.localPosition = System.Numerics.Vector3.Zero;
                 m_dayItems.Add(new DayItem(cell));
             }
-            foreach (var item in m_dayItems)
-            {
-                var day = item;
-                day.button?.onClick.AddListener(() => OnDayClick(day));
-            }
+            foreach (var item in m_dayItems) item.button?.onClick.AddListener(() => OnDayClick(item));
         }
 
         this.BindButton("BtnClose", OnCloseClick);

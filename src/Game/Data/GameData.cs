@@ -122,7 +122,8 @@ public class GameData : Singleton<GameData>
         {
             step = Prefs.GetInt(KEY_STEP);
             if (step is < 0 or > MAX_COUNT) step = Fallback(KEY_STEP, step, 0);
-            string timeText = Prefs.GetString(KEY_TIME);
+            // Another kind of entry is told about once, below, as the time it does not give.
+            string timeText = Prefs.TryGetString(KEY_TIME, out string text) ? text : Prefs.Describe(KEY_TIME);
             if (!ParseLong(timeText, out time) || time > MAX_TIME) time = Fallback(KEY_TIME, timeText, 0L);
             gameMode = Prefs.GetInt(KEY_GAME_MODE);
             if (gameMode != 0 && gameMode != 1) gameMode = Fallback(KEY_GAME_MODE, gameMode, 0);

@@ -80,7 +80,7 @@ public partial class GameSystem
         bool count = !m_win && data.step > 0;
         Prefs.Batch(() =>
         {
-            if (count) UserData.instance.RecordAbandonedGame(data.time, data.step);
+            if (count) UserData.instance.RecordAbandonedGame(data.time, data.step, data.gameMode);
             data.ClearGame();
         });
         m_gameLeft = true;
@@ -95,7 +95,7 @@ public partial class GameSystem
         var data = GameData.instance;
         Prefs.Batch(() =>
         {
-            UserData.instance.RecordWonGame(data.time, data.step);
+            UserData.instance.RecordWonGame(data.time, data.step, data.score, data.gameMode);
             data.ClearGame();
         });
     }
@@ -118,7 +118,9 @@ public partial class GameSystem
 
     partial void RestoreSavedGame(ref bool restored)
     {
+        long savedTime = GameData.instance.time;
         InitGameWithStorageData();
+        WinIfRestoredWon(savedTime);
         restored = true;
     }
 

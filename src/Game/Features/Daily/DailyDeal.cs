@@ -40,10 +40,9 @@ public static class DailyDeal
     {
         date = default;
         if (!Prefs.HasKey(KEY_DAILY_GAME)) return false;
-        string text = Prefs.GetString(KEY_DAILY_GAME, "");
-        if (!TryParse(text, out date, out var marked))
+        if (!Prefs.TryGetString(KEY_DAILY_GAME, out string text) || !TryParse(text, out date, out var marked))
         {
-            Log.Warning("{0} holds \"{1}\", which is not a date and a deck; the mark is dropped", KEY_DAILY_GAME, text);
+            Log.Warning("{0} holds {1}, which is not a date and a deck; the mark is dropped", KEY_DAILY_GAME, Prefs.Describe(KEY_DAILY_GAME));
             Prefs.DeleteKey(KEY_DAILY_GAME);
             return false;
         }

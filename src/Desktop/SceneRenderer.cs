@@ -315,6 +315,80 @@ sealed class SceneRenderer : IDisposable
             }
         }
         LastDrawCount = drawn;
+        AddFocusRing();
+    }
+
+    // ---- the keyboard focus ----
+
+    // A blue ring a little outside the control with a white rim outside it: it reads on the white panels, on
+    // every button colour (the gap between is the panel's) and on the dark and bright tables alike.
+    static readonly Color RingColor = new(26, 102, 224, 255);
+    static readonly Color RingRimColor = new(255, 255, 255, 255);
+    const float RingGap = 4f, RingWidth = 5f, RingRim = 2f;
+
+    /// <summary>The focus ring around the focused control, over everything, held within the masks above the control.</summary>
+    void AddFocusRing()
+    {
+        var target = FocusRing.target;
+        if (!FocusRing.visible || target == null || !target.sceneObject.activeInHierarchy) return;
+        var r = target.worldRect;
+        if (r.width <= 0f || r.height <= 0f) return;
+        // Sized with the dialog, never thinner than a pixel.
+        float unit = MathF.Max(0.5f, MathF.Abs(target.lossyScale.Y));
+        float gap = RingGap * unit, width = MathF.Max(1f, MathF.Round(RingWidth * unit)), rim = MathF.Max(1f, MathF.Round(RingRim * unit));
+        var command = new DrawCommand();
+        if (ClipOf(target, gap + width + rim) is { } clip)
+        {
+            if (clip.width <= 0f || clip.height <= 0f) return;
+            command.clipped = true;
+            command.clip = ToScreen(clip);
+        }
+        var outer = Grow(r, gap + width + rim);
+        var ring = Grow(r, gap + width);
+        command.color = RingRimColor;
+        AddFrame(command, outer, rim);
+        command.color = RingColor;
+        AddFrame(command, ring, width);
+    }
+
+    // Four bars just inside the rectangle.
+    void AddFrame(DrawCommand command, Rect r, float width)
+    {
+        Rect[] bars =
+        {
+            new(r.x, r.y + r.height - width, r.width, width),
+            new(r.x, r.y, r.width, width),
+            new(r.x, r.y + width, width, r.height - 2 * width),
+            new(r.x + r.width - width, r.y + width, width, r.height - 2 * width),
+        };
+        foreach (var bar in bars)
+        {
+            command.dest = ToScreen(bar);
+            m_commands.Add(command);
+        }
+    }
+
+    static Rect Grow(Rect r, float by) => new(r.x - by, r.y - by, r.width + 2 * by, r.height + 2 * by);
+
+    // The masks above the control, each let out by the ring's reach, so a control scrolled half out of its
+    // list keeps its ring at the list's edge; null when no mask is above it.
+    static Rect? ClipOf(Platform.Scene.RectTransform target, float reach)
+    {
+        Rect? clip = null;
+        for (var t = target.parent; t != null; t = t.parent)
+        {
+            var mask = t.sceneObject.GetComponent<RectMask>();
+            if (mask == null || !mask.isActiveAndEnabled) continue;
+            var m = Grow(t.worldRect, reach);
+            if (clip is not { } c) clip = m;
+            else
+            {
+                float x0 = MathF.Max(c.x, m.x), y0 = MathF.Max(c.y, m.y);
+                float x1 = MathF.Min(c.x + c.width, m.x + m.width), y1 = MathF.Min(c.y + c.height, m.y + m.height);
+                clip = new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+            }
+        }
+        return clip;
     }
 
     DrawCommand Command(in DrawItem item, Color color) => new()

@@ -40,6 +40,9 @@ public class RecordView : UIView
 
     public IReadOnlyList<RecordItem> items => m_items;
 
+    // Reset wipes every record: the keyboard starts on closing instead.
+    protected override string? defaultFocusPath => "BtnClose";
+
     protected override void OnInit()
     {
         var rows = rectElement.Find(RowsPath);

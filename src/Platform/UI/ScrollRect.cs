@@ -237,7 +237,13 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public virtual void OnScroll(PointerEventData eventData)
     {
         if (!isActiveAndEnabled || content == null || m_dragging) return;
-        float notches = eventData.scrollDelta.Y;
+        ScrollBy(eventData.scrollDelta.Y);
+    }
+
+    /// <summary>Scrolls as that many notches of the wheel do (positive: towards the top, or the left).</summary>
+    public void ScrollBy(float notches)
+    {
+        if (!isActiveAndEnabled || content == null || m_dragging) return;
         Vector2 delta;
         if (vertical) delta = new Vector2(0f, -notches);
         else if (horizontal) delta = new Vector2(notches, 0f);

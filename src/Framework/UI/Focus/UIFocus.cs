@@ -172,7 +172,7 @@ public sealed class UIFocus
                     bool reversed = slider.direction is Slider.Direction.RightToLeft or Slider.Direction.TopToBottom;
                     slider.Step(reversed ? -towards : towards);
                 }
-                else Move(step, wrap: false);
+                else if (!Move(step, wrap: false) && key is Key.Up or Key.Down) ScrollPage(step);
                 Input.UseKey(key);
                 break;
             case Key.Enter or Key.Space:
@@ -182,11 +182,14 @@ public sealed class UIFocus
         }
     }
 
-    /// <summary>Steps the focus <paramref name="step"/> controls on in the order, round the ends or stopping there.</summary>
-    private void Move(int step, bool wrap)
+    /// <summary>
+    /// Steps the focus <paramref name="step"/> controls on in the order, round the ends or stopping there; false
+    /// when it could not move.
+    /// </summary>
+    private bool Move(int step, bool wrap)
     {
         var dialog = m_dialog;
-        if (dialog == null) return;
+        if (dialog == null) return false;
         var from = m_current;
         var rows = from?.GetComponentInParent<FocusRowsMarker>();
         if (from != null && rows?.rows != null)
@@ -195,31 +198,52 @@ public sealed class UIFocus
             if (next != null && IsInDialog(next))
             {
                 SetCurrent(next);
-                return;
+                return true;
             }
         }
 
         FocusOrder.Collect(dialog, m_order);
         var order = m_order;
-        if (order.Count == 0) return;
+        if (order.Count == 0) return false;
         int at = from == null ? -1 : order.IndexOf(from);
         if (at < 0)
         {
             SetCurrent(order[step > 0 ? 0 : order.Count - 1]);
-            return;
+            return true;
         }
         // Out of a list of rows, the next control is the first one beyond the list.
         for (int n = 1; n <= order.Count; n++)
         {
             int i = at + step * n;
-            if (!wrap && (i < 0 || i >= order.Count)) return;
+            if (!wrap && (i < 0 || i >= order.Count)) return false;
             i = ((i % order.Count) + order.Count) % order.Count;
             var candidate = order[i];
             if (rows != null && candidate.transform.IsChildOf(rows.transform) && n < order.Count) continue;
             var candidateRows = candidate.GetComponentInParent<FocusRowsMarker>();
             candidateRows?.rows?.BringIntoView(candidate.transform);
             if (candidateRows == null) candidate.GetComponentInParent<ScrollRect>()?.ScrollIntoView(candidate.transform);
+            if (candidate == from) return false;
             SetCurrent(candidate);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Up or Down with nowhere to go: a page of text in the dialog (a scroll area that holds no control, as the
+    /// rules are) scrolls instead, a wheel notch at a time.
+    /// </summary>
+    private void ScrollPage(int step)
+    {
+        if (m_dialog == null) return;
+        foreach (var scroll in m_dialog.rectElement.GetComponentsInChildren<ScrollRect>())
+        {
+            if (!scroll.vertical || scroll.content == null) continue;
+            bool holdsControls = false;
+            foreach (var control in m_order)
+                if (control.transform.IsChildOf(scroll.transform)) holdsControls = true;
+            if (holdsControls) continue;
+            scroll.ScrollBy(-step);
             return;
         }
     }

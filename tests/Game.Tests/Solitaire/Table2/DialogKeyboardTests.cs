@@ -139,6 +139,23 @@ public sealed class DialogKeyboardTests : PlayTest
     }
 
     [Fact]
+    public void Up_and_Down_scroll_the_rules_page_which_has_no_control_but_its_close_button()
+    {
+        StartGame(seed: 6);
+        ui.Show("RuleView", null);
+        Settle();
+        var scroll = Platform.Testing.TestHost.Find(ViewRoot + "RuleView/Content/Scroll View").GetComponent<ScrollRect>()!;
+        Assert.Equal(1f, scroll.verticalNormalizedPosition, 3);
+
+        Keys(Key.Down, Key.Down, Key.Down);
+        float down = scroll.verticalNormalizedPosition;
+        Assert.True(down < 1f, "Down did not scroll the rules");
+        Keys(Key.Up);
+        Assert.True(scroll.verticalNormalizedPosition > down, "Up did not scroll back");
+        Assert.Equal("BtnClose", Focused);
+    }
+
+    [Fact]
     public void In_the_theme_lists_the_arrows_go_along_the_row_scrolling_it_and_Enter_picks_the_style()
     {
         StartGame(seed: 6);

@@ -78,11 +78,8 @@ public sealed class UIFocus
         FollowPointer();
         if (m_current == null || !IsInDialog(m_current)) SetCurrent(StartControl(top));
 
-        foreach (var press in Input.keyPresses)
-        {
-            if (m_manager.topDialog != top) break;
-            OnKey(press);
-        }
+        var presses = Input.keyPresses;
+        for (int i = 0; i < presses.Count && m_manager.topDialog == top; i++) OnKey(presses[i]);
         RetryPending(top);
         ShowRing();
     }

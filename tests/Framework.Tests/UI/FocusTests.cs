@@ -258,5 +258,45 @@ public sealed class FocusTests : ViewTest
         Assert.Equal(new[] { "BtnRight text", "Slider text, 5", "BtnSafe text", "BtnLast text", "Close" }, heard);
     }
 
+    /// <summary>A field that takes letters and Backspace while it has the focus, as a text field would.</summary>
+    public sealed class TypingField : Selectable, IFocusKeys
+    {
+        public string text = "";
+
+        public bool OnFocusKey(Key key, KeyModifiers modifiers)
+        {
+            if (key >= Key.A && key <= Key.Z && modifiers == KeyModifiers.None) text += (char)('a' + (key - Key.A));
+            else if (key == Key.Backspace && text.Length > 0) text = text[..^1];
+            else return false;
+            return true;
+        }
+    }
+
+    [Fact]
+    public void A_field_that_takes_keys_gets_them_while_focused_and_Tab_still_moves_on()
+    {
+        var view = Open();
+        var field = Platform.Testing.TestHost.Find(ViewPath("FormView") + "Content/Decor").AddComponent<TypingField>();
+        Keys(Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab);
+        Assert.Equal("Decor", Focused);
+
+        Keys(Key.O, Key.K, Key.X, Key.Backspace, Key.Space);
+        Assert.Equal("ok", field.text);
+        // Keys the field leaves alone act as ever: Space pressed nothing (the field is no button).
+        Assert.Empty(view.pressed);
+        Keys(Key.Tab);
+        Assert.Equal("BtnClose", Focused);
+    }
+
+    [Fact]
+    public void Two_tabs_in_one_frame_move_the_focus_twice()
+    {
+        Open();
+        Input.InjectKey(Key.Tab);
+        Input.InjectKey(Key.Tab);
+        host.Step();
+        Assert.Equal("Slider", Focused);
+    }
+
     private static string ViewPath(string name) => "Engine/Canvas/ViewRoot/" + name + "/";
 }

@@ -32,6 +32,8 @@ public sealed class UIFocus
     private Selectable? m_pending;
     private float m_pendingUntil;
     private SceneObject? m_lastPointerPress;
+    private RectTransform? m_ringTarget;
+    private bool m_ringVisible;
 
     internal UIFocus(UIManager manager) => m_manager = manager;
 
@@ -84,7 +86,16 @@ public sealed class UIFocus
         ShowRing();
     }
 
-    private void ShowRing() => FocusRing.Set(m_current?.transform, ringVisible);
+    // Only what changed is passed on, so the ring is free for others (a cursor on the table) while no dialog is open.
+    private void ShowRing()
+    {
+        var target = m_current?.transform;
+        bool visible = ringVisible;
+        if (ReferenceEquals(target, m_ringTarget) && visible == m_ringVisible) return;
+        m_ringTarget = target;
+        m_ringVisible = visible;
+        FocusRing.Set(target, visible);
+    }
 
     private void SwitchTo(UIView? top)
     {

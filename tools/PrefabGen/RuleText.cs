@@ -101,6 +101,11 @@ static class RuleText
             "closes the dialog on top, or asks whether to quit. The mouse wheel scrolls this page and the theme lists. " +
             "A click or a key while the cards are being dealt lays them all out at once."),
 
+        ("Keyboard in dialogs",
+            "In a dialog, Tab and Shift+Tab or the arrow keys move between its buttons, switches and list entries; a " +
+            "blue ring marks the one you are on, and Enter or Space presses it. On this page, Up and Down scroll it. A " +
+            "dialog opens on its safe choice: the quit dialog on Cancel."),
+
         ("Saving",
             "Your game is saved whenever you leave the app, so you can carry on where you stopped next time. A won " +
             "game is not kept: the next start deals a new one."),

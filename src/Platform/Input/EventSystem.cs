@@ -126,6 +126,7 @@ public static class EventSystem
         enabled = true;
         pixelDragThreshold = 10f;
         Input.Reset();
+        UI.FocusRing.Reset();
     }
 
     /// <summary>The topmost raycast target under a screen point, or an invalid result.</summary>

@@ -12,6 +12,8 @@ public static class Input
 {
     private static readonly Queue<(Key key, KeyModifiers modifiers)> s_keyQueue = new();
     private static readonly Dictionary<Key, KeyModifiers> s_keysDown = new();
+    private static readonly List<KeyPress> s_presses = new();
+    private static readonly HashSet<Key> s_keysUsed = new();
     private static readonly object s_lock = new();
 
     private static bool s_mouseHeld;
@@ -36,14 +38,29 @@ public static class Input
     }
 
     /// <summary>True during the frame whose update phase took the key press, whatever modifiers were held.</summary>
-    public static bool GetKeyDown(Key key) => s_keysDown.ContainsKey(key);
+    public static bool GetKeyDown(Key key) => s_keysDown.ContainsKey(key) && !s_keysUsed.Contains(key);
 
     /// <summary>
     /// True during the frame whose update phase took the key press with exactly these modifiers held,
     /// so Ctrl+Z and a bare Z are told apart.
     /// </summary>
     public static bool GetKeyDown(Key key, KeyModifiers modifiers) =>
-        s_keysDown.TryGetValue(key, out var held) && held == modifiers;
+        s_keysDown.TryGetValue(key, out var held) && held == modifiers && !s_keysUsed.Contains(key);
+
+    /// <summary>
+    /// The frame's key presses in the order they came, each with its modifiers; two presses of one key in a
+    /// frame are both here (<see cref="GetKeyDown(Key)"/> sees the key once).
+    /// </summary>
+    public static IReadOnlyList<KeyPress> keyPresses => s_presses;
+
+    /// <summary>
+    /// Marks the key as taken for this frame: whoever reads it later in the frame sees no press, so a key a
+    /// dialog acted on does not also reach the table beneath it. <see cref="anyKeyDown"/> still tells that
+    /// a key came.
+    /// </summary>
+    public static void UseKey(Key key) => s_keysUsed.Add(key);
+
+    public static bool IsKeyUsed(Key key) => s_keysUsed.Contains(key);
 
     public static bool anyKeyDown => s_keysDown.Count > 0;
 
@@ -58,6 +75,8 @@ public static class Input
     internal static void BeginFrame()
     {
         s_keysDown.Clear();
+        s_presses.Clear();
+        s_keysUsed.Clear();
         s_mouseDown = false;
         s_mouseUp = false;
         lock (s_lock)
@@ -66,6 +85,7 @@ public static class Input
             {
                 var (key, modifiers) = s_keyQueue.Dequeue();
                 s_keysDown[key] = modifiers;
+                s_presses.Add(new KeyPress(key, modifiers));
             }
         }
     }
@@ -90,6 +110,8 @@ public static class Input
     {
         lock (s_lock) s_keyQueue.Clear();
         s_keysDown.Clear();
+        s_presses.Clear();
+        s_keysUsed.Clear();
         s_mouseHeld = s_mouseDown = s_mouseUp = false;
         mousePosition = Vector3.Zero;
     }

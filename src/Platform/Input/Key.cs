@@ -28,3 +28,6 @@ public enum KeyModifiers
     Shift = 2,
     Alt = 4,
 }
+
+/// <summary>One key press as it came, with the modifier keys held at the time.</summary>
+public readonly record struct KeyPress(Key key, KeyModifiers modifiers);

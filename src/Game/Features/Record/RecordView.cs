@@ -68,6 +68,9 @@ public class RecordView : UIView
     /// <summary>The marks of the last games, oldest first; those beyond the games played are hidden.</summary>
     public IReadOnlyList<Image> marks => m_marks;
 
+    // Reset wipes every record: the keyboard starts on closing instead.
+    protected override string? defaultFocusPath => "BtnClose";
+
     protected override void OnInit()
     {
         var rows = rectElement.Find(RowsPath);

@@ -151,6 +151,7 @@ sealed partial class DesktopHost
         try
         {
             if (m_options.Update) AppContext.SetSwitch(CheckForUpdatesSwitch, true);
+            if (m_options.Deal is uint deal) AppContext.SetData(DealNumberSetting, deal.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var main = m_content?.Find(StartScene);
             if (!m_options.BuiltinScene && main is { type: AssetType.Scene } && SceneManager.builder != null)
             {

@@ -17,6 +17,11 @@ static class GameViewPrefab
     public const float Edge = 63; // centre of the outermost pile from its side
     public const float StockCountLift = 26; // centre of the stock's count above the stock's lower edge
 
+    // The strip between the top row and the columns (28 units) holds two small texts.
+    public const float StripGap = 1;
+    public const float StripHeight = 26;
+    public const float BackWidth = 120;
+
     public const float MenuHeight = 168;
     public const float MenuWidth = 750;
 
@@ -46,6 +51,10 @@ static class GameViewPrefab
         var end = table.Add("RootEnd").TopBand(RowTop, Style.CardH).Anchors(0, 1, 0.5f, 1);
         for (int i = 0; i < 4; i++)
             Pile(end.Add("End" + i), i / 3f, Edge - 21 * i).Image(Style.SlotFoundation);
+        // The deal's number in small type, in the strip between the top row and the columns, under the
+        // foundations (after the piles, which the table finds by their place).
+        end.Add("DealNumber").Box(0, 0, Edge - Style.CardW / 2, -StripGap, 300, StripHeight, 0, 1)
+            .Label("", Style.FontTiny, Style.HudCaption, "MiddleLeft");
 
         // Waste (child 0) over column 4, then stock (child 1) over column 6.
         var temp = table.Add("RootTemp").TopBand(RowTop, Style.CardH).Anchors(0.5f, 1, 1, 1);
@@ -53,6 +62,16 @@ static class GameViewPrefab
         var stock = Pile(temp.Add("Stock"), 1, Edge - 21 * 6).Image(Style.SlotStock, raycast: true);
         stock.With("Button", ("transition", "None"));
         stock.Silent = true;
+
+        // Whether the deal can still be won (a setting), right-aligned in the same strip under the waste and
+        // the stock; it may reach over to the left half, past the deal number. When the table is lost and an
+        // earlier one was winnable, the button at its end goes back there.
+        var solvable = temp.Add("Solvable").Box(1, 0, -(Edge - Style.CardW / 2), -StripGap, 520, StripHeight, 1, 1).Inactive();
+        solvable.Add("Text").Fill(0, 0, BackWidth + 8, 0).Label("", Style.FontTiny, Style.White, "MiddleRight", bold: true);
+        var back = solvable.Add("BtnBack").Box(1, 0.5f, 0, 0, BackWidth, StripHeight, 1, 0.5f).Inactive();
+        back.Image(Style.CountPill, raycast: true);
+        back.Clickable();
+        back.Add("Text").Fill().Label("Back (B)", Style.FontTiny, Style.White, bold: true);
 
         // The cards left in the stock, on the lower edge of its top card: drawn after the top row, so over the
         // stock's cards, and under held cards; taps go through to the card. The table keeps it on the stock

@@ -37,7 +37,7 @@ public sealed class ViewPrefabTests : IDisposable
     {
         "LoadingView", "LoadingCloudView", "ToastView", "EffectView", "LoginView", "GameView", "QuitView", "ThemeView",
         "RecordView", "MenuView", "GiftRewardView", "SettingView", "RewardView", "WinView", "RuleView", "EvaluateView",
-        "PropsView", "DailyQuestView", "DailyListView",
+        "PropsView", "DailyQuestView", "DailyListView", "DealNumberView",
     };
 
     public static TheoryData<string> Views() => new(ViewNames);

@@ -51,10 +51,6 @@ static class GameViewPrefab
         var end = table.Add("RootEnd").TopBand(RowTop, Style.CardH).Anchors(0, 1, 0.5f, 1);
         for (int i = 0; i < 4; i++)
             Pile(end.Add("End" + i), i / 3f, Edge - 21 * i).Image(Style.SlotFoundation);
-        // The deal's number in small type, in the strip between the top row and the columns, under the
-        // foundations (after the piles, which the table finds by their place).
-        end.Add("DealNumber").Box(0, 0, Edge - Style.CardW / 2, -StripGap, 300, StripHeight, 0, 1)
-            .Label("", Style.FontTiny, Style.HudCaption, "MiddleLeft");
 
         // Waste (child 0) over column 4, then stock (child 1) over column 6.
         var temp = table.Add("RootTemp").TopBand(RowTop, Style.CardH).Anchors(0.5f, 1, 1, 1);
@@ -63,15 +59,6 @@ static class GameViewPrefab
         stock.With("Button", ("transition", "None"));
         stock.Silent = true;
 
-        // Whether the deal can still be won (a setting), right-aligned in the same strip under the waste and
-        // the stock; it may reach over to the left half, past the deal number. When the table is lost and an
-        // earlier one was winnable, the button at its end goes back there.
-        var solvable = temp.Add("Solvable").Box(1, 0, -(Edge - Style.CardW / 2), -StripGap, 520, StripHeight, 1, 1).Inactive();
-        solvable.Add("Text").Fill(0, 0, BackWidth + 8, 0).Label("", Style.FontTiny, Style.White, "MiddleRight", bold: true);
-        var back = solvable.Add("BtnBack").Box(1, 0.5f, 0, 0, BackWidth, StripHeight, 1, 0.5f).Inactive();
-        back.Image(Style.CountPill, raycast: true);
-        back.Clickable();
-        back.Add("Text").Fill().Label("Back (B)", Style.FontTiny, Style.White, bold: true);
 
         // The cards left in the stock, on the lower edge of its top card: drawn after the top row, so over the
         // stock's cards, and under held cards; taps go through to the card. The table keeps it on the stock
@@ -79,6 +66,20 @@ static class GameViewPrefab
         var count = table.Add("StockCount").Box(1, 1, Edge - 21 * 6, -RowTop - Style.CardH + StockCountLift, 60, 34).Inactive();
         count.Image(Style.CountPill);
         count.Add("Text").Fill().Label("24", Style.FontTiny, Style.White, bold: true);
+
+        // The strip between the top row and the columns: the deal's number in small type on the left, and
+        // whether the deal can still be won (a setting) on the right, which may reach past the middle. When the
+        // table is lost and an earlier one was winnable, the button at its end goes back there. The table moves
+        // the strip's edges in with the columns' on wide canvases.
+        var info = table.Add("RootInfo").TopBand(RowTop + Style.CardH + StripGap, StripHeight);
+        info.Add("DealNumber").Box(0, 0.5f, Edge - Style.CardW / 2, 0, 300, StripHeight, 0, 0.5f)
+            .Label("", Style.FontTiny, Style.HudCaption, "MiddleLeft");
+        var solvable = info.Add("Solvable").Box(1, 0.5f, -(Edge - Style.CardW / 2), 0, 520, StripHeight, 1, 0.5f).Inactive();
+        solvable.Add("Text").Fill(0, 0, BackWidth + 8, 0).Label("", Style.FontTiny, Style.White, "MiddleRight", bold: true);
+        var back = solvable.Add("BtnBack").Box(1, 0.5f, 0, 0, BackWidth, StripHeight, 1, 0.5f).Inactive();
+        back.Image(Style.CountPill, raycast: true);
+        back.Clickable();
+        back.Add("Text").Fill().Label("Back (B)", Style.FontTiny, Style.White, bold: true);
 
         // Columns: anchored at sixths of the area's width with an offset, so they sit 104 apart on a 750-wide
         // area and spread evenly (outer ones fixed) on a wider one.

@@ -44,8 +44,9 @@ public class GameView : UIView
     public const int FindButtonCount = 13;
     public const string BgPathFormat = "Texture/Bg/img_bg_{0}";
     public const string StockCountPath = "GameRoot/StockCount";
-    public const string DealNumberPath = "GameRoot/RootEnd/DealNumber";
-    public const string SolvablePath = "GameRoot/RootTemp/Solvable";
+    public const string InfoStripPath = "GameRoot/RootInfo";
+    public const string DealNumberPath = InfoStripPath + "/DealNumber";
+    public const string SolvablePath = InfoStripPath + "/Solvable";
     public const string BackToWinnablePath = SolvablePath + "/BtnBack";
 
     public Action? OnUndoClick;
@@ -79,6 +80,9 @@ public class GameView : UIView
     private RectTransform? m_BtnBack;
 
     public bool menuShown => m_MenuShow;
+
+    /// <summary>The strip of small texts between the top row and the columns; its edges move with the columns'.</summary>
+    public RectTransform? infoStrip => rectElement.Find(InfoStripPath);
 
     public RectTransform? bottomMenu => m_BottomMenu;
 

@@ -174,6 +174,10 @@ public partial class GameSystem : BaseObject
         StopGameRoutines();
         m_winnable?.Stop();
         m_solveCancel?.Cancel();
+        // The solver thread ends with the table; a table loaded again starts its own.
+        m_solverThread?.Stop();
+        m_solverThread = null;
+        m_winnable = null;
 
         if (SettingData.hasInstance)
         {

@@ -13,6 +13,7 @@ public sealed class SolverThread
     private readonly Queue<(Action<CancellationToken> job, CancellationToken cancel)> m_later = new();
     private (Action<CancellationToken> job, CancellationToken cancel)? m_now;
     private Thread? m_thread;
+    private bool m_stopped;
 
     /// <summary>Runs <paramref name="job"/> next, in place of a table question still waiting.</summary>
     public void RunNext(Action<CancellationToken> job, CancellationToken cancel)
@@ -36,9 +37,21 @@ public sealed class SolverThread
         }
     }
 
+    /// <summary>Ends the thread once the piece it runs is over (cancel it first); later work is dropped.</summary>
+    public void Stop()
+    {
+        lock (m_lock)
+        {
+            m_stopped = true;
+            m_now = null;
+            m_later.Clear();
+            Monitor.Pulse(m_lock);
+        }
+    }
+
     private void Start()
     {
-        if (m_thread != null) return;
+        if (m_thread != null || m_stopped) return;
         m_thread = new Thread(Work)
         {
             IsBackground = true,
@@ -56,7 +69,8 @@ public sealed class SolverThread
             CancellationToken cancel;
             lock (m_lock)
             {
-                while (m_now == null && m_later.Count == 0) Monitor.Wait(m_lock);
+                while (m_now == null && m_later.Count == 0 && !m_stopped) Monitor.Wait(m_lock);
+                if (m_stopped) return;
                 if (m_now is { } now)
                 {
                     (job, cancel) = now;

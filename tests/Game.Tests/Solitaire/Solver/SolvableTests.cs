@@ -31,8 +31,9 @@ public sealed class SolvableTests : SolverReplay
 
     private string Label => system.view!.solvableText;
 
+    // The answer for the table as it is now (until it comes, the label may still show the one before).
     private void WaitForAnswer(string text) =>
-        host.WaitUntil(() => Label == text, "the label \"" + text + "\"", 30, outsideWork: true);
+        host.WaitUntil(() => system.solvability != Solvability.Searching && Label == text, "the label \"" + text + "\"", 30, outsideWork: true);
 
     /// <summary>Every pile's cards with their faces, bottom first.</summary>
     private string Table()
@@ -141,13 +142,14 @@ public sealed class SolvableTests : SolverReplay
         // Frames go on at the host's pace while the search runs.
         double start = Platform.Core.Time.time;
         int frame = Platform.Core.Time.frameCount;
-        host.WaitUntil(() => Volatile.Read(ref searches) >= 1, "the search to start", 10, outsideWork: true);
+        // (Whenever the solver thread takes the search up, the label goes by the game's clock alone.)
         host.RunUntil(() => Platform.Core.Time.time - start >= GameSystem.THINKING_DELAY - 0.1, 5, "0.4 s");
-        Assert.NotEqual(GameSystem.ThinkingText, Label);
+        Assert.NotEqual(global::Content.Localisation.I18n.GetValue(GameSystem.ThinkingText), Label);
         host.Run(0.2);
-        Assert.Equal(GameSystem.ThinkingText, Label);
+        Assert.Equal("Thinking...", Label);
         Assert.True(Platform.Core.Time.frameCount - frame >= 30, "frames stepped while the search ran");
         Assert.Equal(Solvability.Searching, system.solvability);
+        host.WaitUntil(() => Volatile.Read(ref searches) >= 1, "the search to start", 10, outsideWork: true);
 
         // A new table cancels the old search and starts one of its own.
         TapStock();

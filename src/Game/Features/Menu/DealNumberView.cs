@@ -62,6 +62,8 @@ public class DealNumberView : UIView
     /// <summary>Deals the number in the field, or says why it is none.</summary>
     public void Deal()
     {
+        // Enter and the button in one frame deal once.
+        if (!isShown) return;
         if (!DealNumber.TryParse(entry, out uint number, out string? error))
         {
             SetMessage(I18n.GetValue(error!));

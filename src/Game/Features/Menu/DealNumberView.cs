@@ -66,12 +66,21 @@ public class DealNumberView : UIView
         if (!isShown) return;
         if (!DealNumber.TryParse(entry, out uint number, out string? error))
         {
-            SetMessage(I18n.GetValue(error!));
+            SetMessage(Reason(error));
             return;
         }
         UIManager.instance.Hide(name);
         EventManager.Post(new DealNumberEvent(number));
     }
+
+    // Each refusal by its own text, so that the language files are known to hold them all.
+    private static string Reason(string? error) => error switch
+    {
+        DealNumber.NotANumberText => I18n.GetValue(DealNumber.NotANumberText),
+        DealNumber.ZeroText => I18n.GetValue(DealNumber.ZeroText),
+        DealNumber.TooLargeText => I18n.GetValue(DealNumber.TooLargeText),
+        _ => I18n.GetValue(DealNumber.EmptyText),
+    };
 
     private void Close() =>
         UITween.HideToTop(this, UITween.DefaultDuration, Ease.InBack, () => UIManager.instance.Hide(name));

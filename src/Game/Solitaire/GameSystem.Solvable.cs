@@ -40,8 +40,11 @@ public partial class GameSystem
     /// <summary>A search this long without an answer says so; a quicker one shows no word of it.</summary>
     public const float THINKING_DELAY = 0.5f;
 
-    /// <summary>The positions one search of the table in play may visit before it answers "Not sure".</summary>
-    public const long SOLVABLE_BUDGET = 3_000_000;
+    /// <summary>
+    /// The positions one search of the table in play may visit before it answers "Not sure": the budget of a
+    /// winnable-deal candidate, so the solver thread never holds more memory for one than for the other.
+    /// </summary>
+    public const long SOLVABLE_BUDGET = 1_500_000;
 
     private SolverThread? m_solverThread;
     private CancellationTokenSource? m_solveCancel;

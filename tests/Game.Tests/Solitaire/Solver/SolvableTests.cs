@@ -165,7 +165,7 @@ public sealed class SolvableTests : SolverReplay
     {
         SetSetting("showWinnable", true);
         StartGame(seed: 3);
-        system.solveTable = (_, _) => new SolveResult(SolveOutcome.Unknown, Array.Empty<SolverMove>(), 3_000_000);
+        system.solveTable = (_, _) => new SolveResult(SolveOutcome.Unknown, Array.Empty<SolverMove>(), 1_500_000);
         TapStock();
         WaitIdle();
         WaitForAnswer(GameSystem.NotSureText);

@@ -129,6 +129,9 @@ public sealed class SolvableTests : SolverReplay
     {
         SetSetting("showWinnable", true);
         StartGame(seed: 3);
+        // The dealt table's own search is answered first (a busy machine may make it think a while).
+        host.WaitUntil(() => system.solvability != Solvability.Searching, "the dealt table's answer", 60, outsideWork: true);
+        Assert.NotEqual("Thinking...", Label);
         using var gate = new ManualResetEventSlim(false);
         int searches = 0;
         system.solveTable = (position, cancel) =>

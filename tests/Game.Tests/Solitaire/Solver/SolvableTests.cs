@@ -47,6 +47,26 @@ public sealed class SolvableTests : SolverReplay
 
     private string Journal() => string.Join("-", system.moveMgr.GetAllMoveInfos());
 
+    // The late table as the solver reads it, for the plain search.
+    private static PlainTable LateTable()
+    {
+        int[][] columns =
+        {
+            new[] { 312, 411 }, new[] { 107, 206 }, new[] { 211 }, new[] { -406, 410 },
+            new[] { -110, -207, -204, -404, 212, 111 }, new[] { -403, -413, 210 }, new[] { -205, -213, -109, -313, 407 },
+        };
+        return PlainTable.From(new Position(1, columns.Select(c => (IReadOnlyList<int>)c.Select(Math.Abs).ToArray()).ToArray(),
+            columns.Select(c => c.Count(v => v < 0)).ToArray(), new[] { 6, 3, 11, 2 }, new[] { 208, 112 }, new[] { 408, 409, 108, 412, 405, 209, 113 }));
+    }
+
+    [Fact]
+    public void The_late_table_is_won_and_its_bad_move_lost_by_the_plain_search_too()
+    {
+        var table = LateTable();
+        Assert.Equal(SolveOutcome.Won, table.SearchEverything(2_000_000));
+        Assert.Equal(SolveOutcome.Lost, table.After(new SolverMove(SolverMoveKind.ToColumn, 410, 4)).SearchEverything(2_000_000));
+    }
+
     [Fact]
     public void With_the_setting_off_nothing_is_shown_and_no_search_runs()
     {

@@ -92,6 +92,22 @@ static class RuleText
             "from the beginning, and \"Statistics\" shows your record. A deal you leave after at least one step counts " +
             "as a game played and ends your winning streak."),
 
+        ("Deal numbers",
+            "Every deal has a number from 1 to 4294967295, shown in small type under the foundations and in the game " +
+            "menu. The same number always deals the same cards, so you can play a good deal again or share it. \"Deal by " +
+            "number...\" in the game menu deals the number you type or paste: Enter deals it, Escape closes the dialog. " +
+            "\"Restart\" keeps the number, so does a saved game, and the daily deal of a date is the deal whose number is " +
+            "the date (20250314 for 14 March 2025). A game saved by an older version has no number and shows \"–\"."),
+
+        ("Can it still be won?",
+            "Switch on \"Show if the deal can still be won\" in the settings, and after every move the game's solver works " +
+            "out in the background whether all the cards can still reach the foundations. A small label under the stock " +
+            "then says \"Can still be won\" or \"Cannot be won from here\"; while it works it shows \"Thinking...\" after half " +
+            "a second, and \"Not sure\" when the question is too hard to settle. When the table is lost, \"Back (B)\" on the " +
+            "label, or the B key, undoes your moves back to the last table that could be won, in one go. With the switch " +
+            "on and the deal winnable, the hint shows the next move of a winning line; when that move is a turn of the " +
+            "stock, the stock glows."),
+
         ("Statistics",
             "The statistics page counts your games and wins, your total playing time and steps, your fastest win and " +
             "your win with the fewest steps, and your current and longest winning streaks. \"Reset\" clears them all."),

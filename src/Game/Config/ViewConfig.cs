@@ -21,6 +21,7 @@ public static class ViewConfig
         Row("ThemeView", typeof(Solitaire.Theme.ThemeView), ViewLayer.Default, mask: true),
         Row("RecordView", typeof(RecordView), ViewLayer.Default, mask: true),
         Row("MenuView", typeof(Solitaire.Menu.MenuView), ViewLayer.Default, mask: true),
+        Row("DealNumberView", typeof(Solitaire.Menu.DealNumberView), ViewLayer.Default, mask: true),
         Row("GiftRewardView", typeof(GiftRewardView), ViewLayer.Normal, mask: true),
         Row("SettingView", typeof(Solitaire.Settings.SettingView), ViewLayer.Normal, mask: true),
         Row("RewardView", typeof(RewardView), ViewLayer.High),

@@ -44,6 +44,7 @@ public partial class GameSystem
         if (Input.GetKeyDown(Key.H, KeyModifiers.None)) TapView(BtnPromptPath);
         if (Input.GetKeyDown(Key.Space, KeyModifiers.None) || Input.GetKeyDown(Key.Enter, KeyModifiers.None)) TapStock();
         if (Input.GetKeyDown(Key.N, KeyModifiers.Control) || Input.GetKeyDown(Key.F2, KeyModifiers.None)) NewGameFromKey();
+        if (Input.GetKeyDown(Key.B, KeyModifiers.None) && m_view.backToWinnableShown) TapView(GameView.BackToWinnablePath);
     }
 
     private void TapView(string path) => UITap.Tap(m_view!.rectElement.Find(path));

@@ -62,6 +62,7 @@ public partial class GameSystem
         SetHorizontalOffsets(m_rootPositions[POS_END], m, null);
         SetHorizontalOffsets(m_rootPositions[POS_TEMP], null, -m);
         SetHorizontalOffsets(m_rootPositions[POS_CONTENT], m, -m);
+        SetHorizontalOffsets(m_view?.infoStrip, m, -m);
 
         CardDimensionsHelper.CONTENT_CARD_DIVIDER = GetContentCardDivider(canvasRect.rect.height);
     }

@@ -66,7 +66,11 @@ public partial class GameSystem
     }
 
     /// <summary>The table changed (a move, an undo, an aid, the end of a deal, a restore): the game is kept.</summary>
-    private void OnTableChanged() => QueueSave();
+    private void OnTableChanged()
+    {
+        QueueSave();
+        CheckSolvable();
+    }
 
     private void OnDrawModeChange(int mode) => QueueSave();
 
@@ -185,6 +189,7 @@ public partial class GameSystem
         StopGameRoutines();
         m_MoveMgr.Reset();
         m_promptMgr.ClearPrompt();
+        ForgetTables();
         ResetState();
         m_win = false;
         m_isDragging = false;

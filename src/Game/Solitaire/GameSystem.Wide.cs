@@ -44,6 +44,7 @@ public partial class GameSystem
         SetHorizontalOffsets(m_rootPositions[POS_END], m, null);
         SetHorizontalOffsets(m_rootPositions[POS_TEMP], null, -m);
         SetHorizontalOffsets(m_rootPositions[POS_CONTENT], m, -m);
+        SetHorizontalOffsets(m_view?.infoStrip, m, -m);
 
         CardDimensionsHelper.CONTENT_CARD_DIVIDER = WIDE_FACE_DOWN_STEP;
     }

@@ -15,6 +15,8 @@ public static class Input
     private static readonly List<KeyPress> s_presses = new();
     private static readonly HashSet<Key> s_keysUsed = new();
     private static readonly object s_lock = new();
+    private static readonly System.Text.StringBuilder s_textQueue = new();
+    private static string s_inputString = "";
 
     private static bool s_mouseHeld;
     private static bool s_mouseDown;
@@ -31,10 +33,24 @@ public static class Input
         RenderState.MarkChanged();
     }
 
-    /// <summary>Key presses queued for the next frame.</summary>
+    /// <summary>
+    /// Queues typed text (characters of key presses, or pasted text) for the next frame, next to the key
+    /// presses. Safe to call from any thread.
+    /// </summary>
+    public static void InjectText(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        lock (s_lock) s_textQueue.Append(text);
+        RenderState.MarkChanged();
+    }
+
+    /// <summary>The text typed or pasted that this frame's update phase took ("" when none).</summary>
+    public static string inputString => s_inputString;
+
+    /// <summary>Key presses (and a piece of typed text) queued for the next frame.</summary>
     public static int pendingKeyCount
     {
-        get { lock (s_lock) return s_keyQueue.Count; }
+        get { lock (s_lock) return s_keyQueue.Count + (s_textQueue.Length > 0 ? 1 : 0); }
     }
 
     /// <summary>True during the frame whose update phase took the key press, whatever modifiers were held.</summary>
@@ -81,6 +97,8 @@ public static class Input
         s_mouseUp = false;
         lock (s_lock)
         {
+            s_inputString = s_textQueue.ToString();
+            s_textQueue.Clear();
             while (s_keyQueue.Count > 0)
             {
                 var (key, modifiers) = s_keyQueue.Dequeue();
@@ -108,7 +126,12 @@ public static class Input
 
     internal static void Reset()
     {
-        lock (s_lock) s_keyQueue.Clear();
+        lock (s_lock)
+        {
+            s_keyQueue.Clear();
+            s_textQueue.Clear();
+        }
+        s_inputString = "";
         s_keysDown.Clear();
         s_presses.Clear();
         s_keysUsed.Clear();

@@ -58,8 +58,9 @@ public sealed class DailyDealTests : PlayTest
         var first = PlayTodaysDeal();
 
         Assert.NotEqual(random, first);
-        // The deal of a date stays the same from one version of the game to the next.
-        Assert.Equal(new[] { 207, 411, 103, 409, 111, 303 }, first.Take(6).ToArray());
+        // The deal of a date is the deal whose number is the date, the same from one version of the game to the next.
+        Assert.Equal(20250314u, data.dealNumber);
+        Assert.Equal(new[] { 409, 411, 101, 112, 307, 406 }, first.Take(6).ToArray());
         Assert.Equal(Enumerable.Range(1, 4).SelectMany(s => Enumerable.Range(1, 13).Select(r => s * 100 + r)), first.Order());
         Assert.Equal(0, data.gameMode);
         Assert.Contains("Daily Deal: March 14", toasts);

@@ -146,9 +146,7 @@ public sealed class DailyDealTests : PlayTest
         WaitFor(() => system.dailyDate == date && !system.isDealing, "the day's deal");
         Assert.False(UIManager.instance.IsViewActive("DailyQuestView"));
         // The very deal Past Deals deals for that date.
-        var expected = new List<int>();
-        global::Solitaire.Solver.DeckShuffle.Shuffle(expected, DailyDeal.RandomOf(date));
-        Assert.Equal(expected, data.shuffleCards);
+        Assert.Equal(global::Solitaire.Solver.DealNumber.Deck(DailyDeal.Number(date)), data.shuffleCards);
     }
 
     [Fact]

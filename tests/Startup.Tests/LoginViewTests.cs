@@ -52,7 +52,7 @@ public sealed class LoginViewTests : UpdateTest
     }
 
     [Fact]
-    public void The_first_show_starts_the_check_with_no_version_to_show_yet()
+    public void The_first_show_starts_the_check_with_the_start_button_and_the_version_of_the_content_in_use()
     {
         Ship("1.0.0");
         Publish("1.0.0");
@@ -60,11 +60,11 @@ public sealed class LoginViewTests : UpdateTest
         ShowStartScreen();
 
         Assert.Equal("开始检查更新文件", Info);
-        Assert.Equal("version: ", TestHost.Find(View + "Content/TextVersion").GetComponent<Text>()!.text);
-        Assert.False(Shown(View + "Content/BtnLogin"));
+        Assert.True(Shown(View + "Content/BtnLogin"));
         Assert.True(Shown(Panel));
         Assert.Empty(ButtonsShown);
         Assert.Contains("启动更新", Lines(LogLevel.Info));
+        WaitFor(() => TestHost.Find(View + "Content/TextVersion").GetComponent<Text>()!.text == "version: 1.0.0", "the version shown");
 
         WaitForInfo("已经是最新版本");
         login.Hide();
@@ -80,7 +80,7 @@ public sealed class LoginViewTests : UpdateTest
     [InlineData(Outcome.NewApplication, "发现新版本2.0.0，请下载新版本", new[] { "BtnDownload" }, false)]
     [InlineData(Outcome.RefusedFile, "更新失败, 资源文件错误", new[] { "BtnRetry" }, false)]
     [InlineData(Outcome.NoBuiltInManifest, "没有本地更新文件, 跳过更新", new string[0], false)]
-    public void The_panel_tells_each_outcome_and_offers_its_way_on(Outcome outcome, string text, string[] buttons, bool startButton)
+    public void The_panel_tells_each_outcome_and_offers_its_way_on(Outcome outcome, string text, string[] buttons, bool panelClosed)
     {
         Ship("1.0.0", manifest: outcome == Outcome.NoBuiltInManifest ? null : "");
         if (outcome == Outcome.UpToDate) Publish("1.0.0");
@@ -97,8 +97,9 @@ public sealed class LoginViewTests : UpdateTest
 
         Assert.Equal(text, Info);
         Assert.Equal(buttons, ButtonsShown.Where(b => Shown(Panel)));
-        Assert.Equal(startButton, Shown(View + "Content/BtnLogin"));
-        Assert.Equal(!startButton, Shown(Panel));
+        // Whatever the outcome, the game can be started with the content there is.
+        Assert.True(Shown(View + "Content/BtnLogin"));
+        Assert.Equal(!panelClosed, Shown(Panel));
     }
 
     [Fact]
@@ -118,8 +119,9 @@ public sealed class LoginViewTests : UpdateTest
         login.hotUpdate!.Retry();
         WaitForInfo("更新失败, 资源文件错误");
         host.Step(5);
-        // One more round (catalog, signature, the file), not two.
-        Assert.Equal(3, server.requests - before);
+        // One more round, not two: the catalog, its signature and the update's two files again (nothing of the
+        // refused one was kept).
+        Assert.Equal(4, server.requests - before);
         Assert.True(Shown(Panel + "BtnGroup/BtnRetry"));
 
         File.WriteAllText(served, "the new note");

@@ -52,7 +52,7 @@ public static partial class Packager
             if (entry.file == ManifestFile) File.WriteAllBytes(target, manifest);
             else File.Copy(Path.Combine(o.content, entry.file), target);
         }
-        byte[] catalog = CatalogFile.Write(entries);
+        byte[] catalog = CatalogFile.Write(entries, o.version);
         string signature;
         try { signature = CatalogSignature.Sign(catalog, o.privateKeyPem); }
         catch (Exception e) when (e is CryptographicException or ArgumentException)

@@ -28,6 +28,9 @@ public class SocketSettingsTests : SocketTest
     [InlineData("localPort", "\"2000\"")]
     [InlineData("maxFrameSize", "-1")]
     [InlineData("maxFrameSize", "1.5")]
+    [InlineData("maxFrameSize", "2147483647")]
+    [InlineData("frameTimeoutSeconds", "0")]
+    [InlineData("frameTimeoutSeconds", "\"60\"")]
     [InlineData("maxConnections", "0")]
     public void A_bad_value_keeps_the_default_of_its_key_with_one_warning_naming_it(string key, string value)
     {
@@ -38,6 +41,7 @@ public class SocketSettingsTests : SocketTest
             ["localPort"] = ("4001", 4001),
             ["maxFrameSize"] = ("512", 512),
             ["maxConnections"] = ("5", 5),
+            ["frameTimeoutSeconds"] = ("2.5", 2.5),
         };
         string json = "{ " + string.Join(", ", good.Select(g => $"\"{g.Key}\": {(g.Key == key ? value : g.Value.json)}")) + " }";
 

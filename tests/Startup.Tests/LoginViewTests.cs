@@ -35,7 +35,8 @@ public sealed class LoginViewTests : UpdateTest
         WaitFor(() => UIManager.instance.IsViewActive("LoginView"), "the start screen shown");
     }
 
-    private void WaitForInfo(string text) => WaitFor(() => Info == text, $"the panel saying \"{text}\" (it says \"{Info}\")");
+    private void WaitForInfo(string text, double seconds = 10) =>
+        WaitFor(() => Info == text, $"the panel saying \"{text}\" (it says \"{Info}\")", seconds);
 
     [Fact]
     public void With_updates_off_the_start_screen_shows_its_start_button_at_once_and_checks_nothing()
@@ -128,6 +129,56 @@ public sealed class LoginViewTests : UpdateTest
         host.TapPath(Panel + "BtnGroup/BtnRetry");
         WaitFor(() => Game.GameEngine.starts == 2, "the restart after the update");
         Assert.Equal("the new note", TextAt(Note));
+    }
+
+    /// <summary>Ships content whose manifest names a server that sends the given files one byte every 20 seconds.</summary>
+    private TrickleServer SlowServer(params string[] trickled)
+    {
+        var slow = new TrickleServer(served, TimeSpan.FromSeconds(20),
+            trickled.Select(f => Platform.App.Application.platformName + "/" + f).ToArray());
+        Ship("1.0.0", manifest: System.Text.Encoding.UTF8.GetString(ContentUpdate.Packager.ManifestBytes(slow.url, "1.0.0")));
+        return slow;
+    }
+
+    [Theory]
+    [InlineData("version.manifest", "下载更新文件失败.", "BtnCheck")]
+    [InlineData("files/Config/Note.txt", "更新失败, 更新服务器没有回复", "BtnRetry")]
+    public void A_server_that_trickles_ends_in_a_failure_after_30_seconds_without_progress_and_Play_starts_the_game(
+        string file, string text, string button)
+    {
+        using var slow = SlowServer(file);
+        Publish("1.0.1", content => Write(content, Note + ".txt", "the new note"));
+
+        ShowStartScreen();
+        Assert.True(Shown(View + "Content/BtnLogin"));
+        float started = Time.unscaledTime;
+        WaitFor(() => slow.trickledBytes > 0, "the first byte");
+        WaitForInfo(text, seconds: 60);
+
+        // 30 seconds of the frame clock in all, though a byte arrived within them.
+        Assert.InRange(Time.unscaledTime - started, 29.5f, 32f);
+        Assert.Equal(new[] { button }, ButtonsShown);
+        Assert.Empty(UpdateLeftovers().Where(f => f.EndsWith(".part") || f == "version.manifest"));
+        host.TapPath(View + "Content/BtnLogin");
+        Assert.False(UIManager.instance.IsViewActive("LoginView"));
+    }
+
+    [Fact]
+    public void Play_during_a_download_stops_it_and_the_game_goes_on_with_the_content_it_has()
+    {
+        using var slow = SlowServer("files/Config/Note.txt");
+        Publish("1.0.1", content => Write(content, Note + ".txt", "the new note"));
+        ShowStartScreen();
+        WaitFor(() => slow.trickledBytes > 0, "the download under way");
+
+        host.TapPath(View + "Content/BtnLogin");
+        WaitFor(() => !UpdateLeftovers().Any(f => f.EndsWith(".part") || f == "version.manifest"), "the download's part file to go");
+        host.Step(120);
+
+        Assert.False(UIManager.instance.IsViewActive("LoginView"));
+        Assert.Equal(1, Game.GameEngine.starts);
+        Assert.False(Platform.Assets.Assets.hasInstalledUpdate);
+        Assert.Equal(ShippedNote, TextAt(Note));
     }
 
     [Fact]

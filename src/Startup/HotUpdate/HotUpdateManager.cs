@@ -69,8 +69,8 @@ public sealed partial class HotUpdateManager : Singleton<HotUpdateManager>
     }
 
     /// <summary>
-    /// Stops what runs: the downloads end, what they fetched is removed, and the routines end without another event.
-    /// The content in use stays as it is.
+    /// Stops what runs: the downloads end and remove what they had of their files (at once, or as soon as their
+    /// transfers notice), and the routines end without another event. The content in use stays as it is.
     /// </summary>
     public void Cancel()
     {
@@ -80,6 +80,7 @@ public sealed partial class HotUpdateManager : Singleton<HotUpdateManager>
         running.Cancel();
         running.Dispose();
         CatalogUpdates.Cancel();
+        DeleteRemoteManifest();
     }
 
     private void Progressed() => m_progressAt = Time.unscaledTime;

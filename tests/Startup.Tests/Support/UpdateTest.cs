@@ -138,6 +138,23 @@ public abstract class UpdateTest : IDisposable
 
     protected IEnumerable<string> Lines(LogLevel level) => log.Of(level).Select(e => e.message);
 
+    /// <summary>The server's version manifest as the check saves it in the data folder.</summary>
+    protected string remoteManifestFile => Path.Combine(host.dataPath, Packager.ManifestFile);
+
+    /// <summary>What the data folder holds of updates besides the installed one: part files, staged or incoming folders, the server's manifest.</summary>
+    protected string[] UpdateLeftovers()
+    {
+        var left = Directory.EnumerateFiles(host.dataPath, "*.part", SearchOption.AllDirectories).ToList();
+        if (File.Exists(remoteManifestFile)) left.Add(remoteManifestFile);
+        if (Directory.Exists(store))
+        {
+            string? current = UpdateStore.Current(store).id;
+            left.AddRange(Directory.EnumerateDirectories(store).Where(d => Path.GetFileName(d) != current));
+            if (current == null) left.AddRange(Directory.EnumerateFiles(store));
+        }
+        return left.Select(p => Path.GetRelativePath(host.dataPath, p)).ToArray();
+    }
+
     protected static void Write(string root, string file, string text)
     {
         string path = Path.Combine(root, file);
@@ -159,7 +176,7 @@ public abstract class UpdateTest : IDisposable
         }
     }
 
-    private static void CopyTree(string from, string to)
+    protected static void CopyTree(string from, string to)
     {
         foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
@@ -175,7 +192,14 @@ public sealed class EventRecorder : IAssetsManagerListener
 {
     public readonly List<(AssetEvent type, float progress, string message, int frame)> events = new();
 
-    public void OnUpdateCallback(AssetEventData e) => events.Add((e.eventType, e.progress, e.message, Time.frameCount));
+    /// <summary>The file counts of each progress event: (done, total).</summary>
+    public readonly List<(int done, int total)> files = new();
+
+    public void OnUpdateCallback(AssetEventData e)
+    {
+        events.Add((e.eventType, e.progress, e.message, Time.frameCount));
+        if (e.eventType == AssetEvent.UpdateProgression) files.Add((e.currentFileCount, e.totalFileCount));
+    }
 
     public IEnumerable<AssetEvent> types => events.Select(e => e.type);
 

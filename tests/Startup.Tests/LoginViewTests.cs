@@ -182,6 +182,30 @@ public sealed class LoginViewTests : UpdateTest
     }
 
     [Fact]
+    public void In_English_the_reason_of_a_failure_and_the_file_count_are_English_too()
+    {
+        Ship("1.0.0", languages: true);
+        Publish("1.0.1", content =>
+        {
+            Write(content, Note + ".txt", "new");
+            File.WriteAllBytes(Path.Combine(content, "Config/Big.bytes"), new byte[400_000]);
+        });
+        File.WriteAllText(ServedFile("files/" + Note + ".txt"), "old");
+        server.bytesPerSecond = 400_000;
+        var labels = new List<string>();
+        ShowStartScreen();
+        var label = TestHost.Find(Panel + "FileProgress/Text").GetComponent<Text>()!;
+
+        WaitFor(() =>
+        {
+            if (label.sceneObject.activeInHierarchy && (labels.Count == 0 || labels[^1] != label.text)) labels.Add(label.text);
+            return Info == "Update failed: an update file is not valid";
+        }, $"the English failure (the panel says \"{Info}\")");
+
+        Assert.Contains(labels, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^[0-3] / 3 files$"));
+    }
+
+    [Fact]
     public void Asking_for_an_update_while_one_runs_changes_nothing()
     {
         Ship("1.0.0");

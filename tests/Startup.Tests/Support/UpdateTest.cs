@@ -72,14 +72,17 @@ public abstract class UpdateTest : IDisposable
 
     /// <summary>
     /// Writes the shipped content (with a catalog carrying digests, as the build writes it) and reads from it.
-    /// <paramref name="manifest"/> replaces the built-in manifest's text; null leaves it out.
+    /// <paramref name="manifest"/> replaces the built-in manifest's text; null leaves it out. With
+    /// <paramref name="languages"/> the language files come along, so the start scene loads one (English here).
     /// </summary>
-    protected void Ship(string version = "1.0.0", bool hotFix = true, string? manifest = "", params (string file, string text)[] extra)
+    protected void Ship(string version = "1.0.0", bool hotFix = true, string? manifest = "", bool languages = false,
+        params (string file, string text)[] extra)
     {
         if (Directory.Exists(shipped)) Directory.Delete(shipped, true);
         Directory.CreateDirectory(shipped);
         CopyShipped("Main.scene.json", "Prefab/View/LoginView.json", "Prefab/View/LoadingView.json", "Prefab/View/LoadingCloudView.json",
             "Texture/UI", "Texture/Bg/img_bg_1.png", "Texture/Card/Card1");
+        if (languages) CopyShipped("I18n");
         Write(shipped, "Config/AppSettings.json", $"{{ \"isHotFix\": {(hotFix ? "true" : "false")}, \"isDLL\": false, \"isDebug\": true }}");
         Write(shipped, Note + ".txt", ShippedNote);
         if (manifest == "") File.WriteAllBytes(Path.Combine(shipped, Packager.ManifestFile), Packager.ManifestBytes(packageUrl, version));

@@ -75,9 +75,10 @@ public sealed class UpdateWindowTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void With_no_server_or_a_failing_one_the_start_screen_says_so_and_Play_reaches_the_table(bool failing)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void With_no_server_or_a_failing_one_the_start_screen_says_so_and_Play_reaches_the_table(bool failing, bool escape)
     {
         int port;
         if (failing)
@@ -101,7 +102,8 @@ public sealed class UpdateWindowTests : IDisposable
         Assert.Contains(dump, e => e.path == Login + "Content/TextVersion" && e.text == "version: 1.0.0");
         var play = dump.Single(e => e.path == Login + "Content/BtnLogin");
 
-        Tap(game, play.centre);
+        if (escape) game.XDoTool("key", "--window", game.WindowId().ToString(), "Escape");
+        else Tap(game, play.centre);
 
         LayoutDump.WaitFor(game, d => !d.Any(e => e.path.StartsWith(Login, StringComparison.Ordinal))
                                       && d.Count(LayoutDump.IsCard) == 52, "the table after one click on Play");

@@ -70,6 +70,9 @@ public sealed class LoginView : UIView, IHotUpdateListener
     }
 
     /// <summary>Goes on with the content there is: a check or update still running is stopped and leaves nothing.</summary>
+    /// <summary>The back key leaves the start screen for the game, as Play does.</summary>
+    protected override string backButtonPath => "Content/BtnLogin";
+
     public void OnLoginClick()
     {
         m_HotUpdate?.Cancel();

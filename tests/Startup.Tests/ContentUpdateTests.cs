@@ -224,7 +224,7 @@ public sealed class ContentUpdateTests : UpdateTest
         using var slow = new TrickleServer(served, TimeSpan.FromSeconds(20), Platform.App.Application.platformName + "/" + CatalogSignature.FileName);
         Assert.Null(Run(CatalogUpdates.InitializeAsync(slow.url + "/" + Platform.App.Application.platformName + "/", Net.Http.HttpClient.Download)));
         var waiting = CatalogUpdates.CheckForCatalogUpdates();
-        WaitFor(() => slow.trickledBytes > 0, "the slow signature started");
+        WaitFor(() => Directory.Exists(store) && Directory.GetDirectories(store).Length > 0, "the slow check's folder");
         string incoming = Assert.Single(Directory.GetDirectories(store), d => Path.GetFileName(d).StartsWith(".incoming-"));
 
         // Meanwhile a whole update from the fast server is checked, downloaded and installed.

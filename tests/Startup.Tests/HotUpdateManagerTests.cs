@@ -25,7 +25,21 @@ public sealed class HotUpdateManagerTests : UpdateTest
         host.Step(5);
     }
 
-    private int CatalogRequests => server.requests - 1;
+    // The server counts a request once it has answered it, which may be a moment after the client has the answer.
+    private int CatalogRequests
+    {
+        get
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            int seen;
+            do
+            {
+                seen = server.requests;
+                Thread.Sleep(20);
+            } while ((seen != server.requests || clock.ElapsedMilliseconds < 200) && clock.ElapsedMilliseconds < 2000);
+            return server.requests - 1;
+        }
+    }
 
     // The version that decides is the signed catalog's: the catalog and its signature are fetched, no file is.
     [Fact]

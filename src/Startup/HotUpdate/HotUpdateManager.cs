@@ -103,8 +103,9 @@ public sealed partial class HotUpdateManager : Singleton<HotUpdateManager>
         Log.Warning(url);
         string? error = null;
         bool done = false;
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(m_cancel.Token);
         // The manifest is small: more than a catalog may hold is refused at the first byte past it.
-        HttpClient.Download(url, RemoteManifestPath, CatalogUpdates.maxCatalogBytes, m_cancel.Token, (e, progress) =>
+        HttpClient.Download(url, RemoteManifestPath, CatalogUpdates.maxCatalogBytes, stop.Token, (e, progress) =>
         {
             if (done) return;
             if (!string.IsNullOrEmpty(e)) (error, done) = (e, true);
@@ -113,13 +114,11 @@ public sealed partial class HotUpdateManager : Singleton<HotUpdateManager>
         while (!done)
         {
             if (session != m_session) yield break;
-            if (stalled)
+            if (stalled && !stop.IsCancellationRequested)
             {
+                // Stopped, and reported once the download has let go of what it had.
                 Log.Warning("the update server gave no version manifest within {0} seconds", stallTimeoutSeconds);
-                Cancel();
-                DeleteRemoteManifest();
-                Send(new AssetEventData { eventType = AssetEvent.ErrorDownloadManifest, message = ServerStalled });
-                yield break;
+                stop.Cancel();
             }
             yield return null;
         }
@@ -127,7 +126,7 @@ public sealed partial class HotUpdateManager : Singleton<HotUpdateManager>
         if (error != null)
         {
             DeleteRemoteManifest();
-            Send(new AssetEventData { eventType = AssetEvent.ErrorDownloadManifest });
+            Send(new AssetEventData { eventType = AssetEvent.ErrorDownloadManifest, message = stop.IsCancellationRequested ? ServerStalled : "" });
             yield break;
         }
         Progressed();

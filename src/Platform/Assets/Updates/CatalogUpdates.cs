@@ -268,7 +268,8 @@ public static class CatalogUpdates
         string? failure = null;
         var kind = CatalogFailure.None;
         string remoteRoot = s_remoteRoot;
-        // The first failure stops the other files at once; a cancel of every fetch stops them too.
+        // A refused file stops the other files at once (the update is refused whole); a cancel of every fetch stops
+        // them too. A file that could not be had lets the others finish, for the next try.
         var stop = CancellationTokenSource.CreateLinkedTokenSource(s_cancel.Token);
         op.totalFiles = files;
         op.totalBytes = total;
@@ -306,7 +307,7 @@ public static class CatalogUpdates
                     {
                         (failure, kind) = (bad, error == null || error.StartsWith(TooLarge, StringComparison.Ordinal)
                             ? CatalogFailure.Refused : CatalogFailure.Unavailable);
-                        stop.Cancel();
+                        if (kind == CatalogFailure.Refused) stop.Cancel();
                     }
                 }
                 else staged.present.Add(entry);

@@ -47,7 +47,9 @@ public sealed partial class HotUpdateManager : Singleton<HotUpdateManager>
             manager.m_localManifest = null;
             manager.m_remoteManifest = null;
             manager.m_EventData = new AssetEventData();
-            manager.Cancel();
+            manager.m_session++;
+            manager.m_cancel.Cancel();
+            manager.m_cancel = new CancellationTokenSource();
             stallTimeoutSeconds = DefaultStallTimeoutSeconds;
         };
     }

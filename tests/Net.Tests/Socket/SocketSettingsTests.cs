@@ -14,8 +14,9 @@ public class SocketSettingsTests : SocketTest
     {
         var shipped = Read(File.ReadAllText(Path.Combine(Platform.Assets.Assets.defaultRoot, "Config", "SocketSettings.json")));
 
-        Assert.Equal(("127.0.0.1", 10007, 2000, 1 << 20, 64),
-            (shipped.gameServerAddress, shipped.gameServerPort, shipped.localPort, shipped.maxFrameSize, shipped.maxConnections));
+        Assert.Equal(("127.0.0.1", 10007, 2000, 1 << 20, 64, 60.0),
+            (shipped.gameServerAddress, shipped.gameServerPort, shipped.localPort, shipped.maxFrameSize, shipped.maxConnections,
+             shipped.frameTimeoutSeconds));
         Assert.Empty(log.Of(LogLevel.Warning));
     }
 

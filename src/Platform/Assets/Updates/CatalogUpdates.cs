@@ -39,8 +39,9 @@ public static class CatalogUpdates
     private static CheckedCatalog? s_checked;
     private static StagedCatalog? s_staged;
     private static CancellationTokenSource s_cancel = new();
-    // The store's folders of checks still running: no clean-up may remove them under their feet.
-    private static readonly HashSet<string> s_incoming = new(StringComparer.Ordinal);
+    // The store's folders of checks and downloads still running (a name once for each): no clean-up may remove
+    // them under their feet.
+    private static readonly List<string> s_incoming = new();
 
     private sealed record CheckedCatalog(string id, string version, byte[] bytes, byte[] signature, IReadOnlyList<AssetEntry> entries);
 
@@ -216,7 +217,7 @@ public static class CatalogUpdates
         {
             string folder = UpdateStore.CatalogFolder(store, remote.id);
             // One update waits at most: what an earlier one left half fetched is of no use beside this one.
-            UpdateStore.DiscardStaged(store, keep: remote.id);
+            UpdateStore.DiscardStaged(store, keep: remote.id, s_incoming);
             UpdateStore.WriteAtomically(Path.Combine(folder, AssetCatalog.FileName), remote.bytes);
             UpdateStore.WriteAtomically(Path.Combine(folder, CatalogSignature.FileName), remote.signature);
             var layered = UpdateStore.Layer(Assets.shippedCatalog, folder, remote.entries, out var overlay);
@@ -273,6 +274,7 @@ public static class CatalogUpdates
         var stop = CancellationTokenSource.CreateLinkedTokenSource(s_cancel.Token);
         op.totalFiles = files;
         op.totalBytes = total;
+        s_incoming.Add(staged.id);
         op.filesDone = () => ended;
         op.progress = () =>
         {
@@ -319,6 +321,7 @@ public static class CatalogUpdates
         void Finish()
         {
             stop.Dispose();
+            s_incoming.Remove(staged.id);
             if (failure != null)
             {
                 // Nothing of a refused update stays: its staged folder goes, and a later try starts afresh. Files that

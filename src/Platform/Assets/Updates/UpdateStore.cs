@@ -195,15 +195,18 @@ public static partial class UpdateStore
         }
     }
 
-    /// <summary>Removes every catalog folder but the one in use and <paramref name="keep"/> (best effort).</summary>
-    public static void DiscardStaged(string store, string keep)
+    /// <summary>
+    /// Removes every catalog folder but the one in use, <paramref name="keep"/> and those in <paramref name="inUse"/>
+    /// (best effort).
+    /// </summary>
+    public static void DiscardStaged(string store, string keep, IReadOnlyCollection<string>? inUse = null)
     {
         if (!Directory.Exists(store)) return;
         string? current = Current(store).id;
         foreach (string dir in Directory.EnumerateDirectories(store))
         {
             string name = Path.GetFileName(dir);
-            if (name != keep && name != current && IdPattern().IsMatch(name)) Discard(store, name);
+            if (name != keep && name != current && IdPattern().IsMatch(name) && inUse?.Contains(name) != true) Discard(store, name);
         }
     }
 

@@ -51,8 +51,14 @@ public sealed class UpdateWindowTests : IDisposable
                         try
                         {
                             var stream = client.GetStream();
-                            var head = new byte[4096];
-                            await stream.ReadAsync(head);
+                            // The whole request head, then the answer.
+                            var head = new List<byte>();
+                            var one = new byte[1];
+                            while (!(head.Count >= 4 && head[^4] == '\r' && head[^3] == '\n' && head[^2] == '\r' && head[^1] == '\n'))
+                            {
+                                if (await stream.ReadAsync(one) == 0) break;
+                                head.Add(one[0]);
+                            }
                             await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 500 Internal Server Error\r\nContent-Length: 5\r\nConnection: close\r\n\r\nbroke"));
                         }
                         catch (Exception e) when (e is IOException or SocketException) { }

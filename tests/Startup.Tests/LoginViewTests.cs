@@ -158,7 +158,7 @@ public sealed class LoginViewTests : UpdateTest
         // 30 seconds of the frame clock in all, though a byte arrived within them.
         Assert.InRange(Time.unscaledTime - started, 29.5f, 32f);
         Assert.Equal(new[] { button }, ButtonsShown);
-        Assert.Empty(UpdateLeftovers().Where(f => f.EndsWith(".part") || f == "version.manifest"));
+        Assert.DoesNotContain(UpdateLeftovers(), f => f.EndsWith(".part") || f == "version.manifest");
         host.TapPath(View + "Content/BtnLogin");
         Assert.False(UIManager.instance.IsViewActive("LoginView"));
     }

@@ -25,6 +25,7 @@ public class SocketServerHandler
     private readonly TimeSpan m_FrameTimeout;
     private volatile bool m_Closing;
     // Peers decide how often these happen: each kind is logged once a second at most.
+    private readonly LogThrottle m_ConnectedLog = new();
     private readonly LogThrottle m_EndedLog = new();
     private readonly LogThrottle m_RefusedLog = new();
     private readonly LogThrottle m_FailedLog = new();
@@ -143,7 +144,7 @@ public class SocketServerHandler
 
             try
             {
-                Log.Info("Client {0} connect!", client.LocalEndPoint);
+                m_ConnectedLog.Write(LogLevel.Info, "Client {0} connect!", client.LocalEndPoint);
                 if (!Admit(client))
                 {
                     m_RefusedLog.Write(LogLevel.Warning, "socket server refused {0}: {1} connections are open already", client.RemoteEndPoint, m_MaxConnections);

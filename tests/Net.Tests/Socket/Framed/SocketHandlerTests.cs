@@ -228,6 +228,7 @@ public class SocketHandlerTests : SocketTest
     {
         var server = Server();
         int port = server.localEndPoint!.Port;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; i < 40; i++)
         {
             var peer = Connect(port);
@@ -237,8 +238,11 @@ public class SocketHandlerTests : SocketTest
             WaitUntil(() => server.GetClients().Length == 0, "the reset connection to leave");
         }
 
+        // A line a second at most, however long the 40 took on a busy machine.
+        int most = (int)clock.Elapsed.TotalSeconds + 2;
         Assert.Empty(log.Of(LogLevel.Error));
-        Assert.InRange(log.Of(LogLevel.Info).Count(m => m.StartsWith("socket server: ")), 1, 3);
+        Assert.InRange(log.Of(LogLevel.Info).Count(m => m.StartsWith("socket server: ")), 1, most);
+        Assert.InRange(log.Of(LogLevel.Info).Count(m => m.StartsWith("Client ")), 1, most);
     }
 
     [Fact]

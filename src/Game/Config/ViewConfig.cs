@@ -15,7 +15,7 @@ public static class ViewConfig
         Row("LoadingCloudView", typeof(LoadingCloudView), ViewLayer.Top, persistent: true),
         Row("ToastView", typeof(Solitaire.Toast.ToastView), ViewLayer.Top, persistent: true),
         Row("EffectView", typeof(EffectView), ViewLayer.Effect, persistent: true),
-        Row("LoginView", typeof(LoginView), ViewLayer.Default),
+        Row("LoginView", typeof(LoginView), ViewLayer.Default, mask: true),
         Row("GameView", typeof(GameView), ViewLayer.Default),
         Row("QuitView", typeof(QuitView), ViewLayer.Default, mask: true),
         Row("ThemeView", typeof(Solitaire.Theme.ThemeView), ViewLayer.Default, mask: true),

@@ -39,6 +39,12 @@ public sealed class AppSettings
     /// </summary>
     public int maxPictureSide = Platform.Assets.Assets.DefaultMaxPictureSide;
 
+    /// <summary>
+    /// The most bytes a content update's manifest, catalog or signature may have; the server is read no further.
+    /// The files themselves are bounded by the sizes their signed catalog gives.
+    /// </summary>
+    public long maxUpdateListBytes = Platform.Assets.Updates.CatalogUpdates.DefaultMaxCatalogBytes;
+
     /// <summary>The privacy-policy page: <see cref="webUrl"/> followed by "/privacy.php".</summary>
     public string privacyUrl => webUrl.TrimEnd('/') + "/privacy.php";
 

@@ -49,6 +49,9 @@ static class Widgets
 
         Add("highlight_drop", FaceStyle.W, FaceStyle.H, c => Highlight(c, Gfx.Hex("#6FE7FF")));
         Add("highlight_hint", FaceStyle.W, FaceStyle.H, c => Highlight(c, Gfx.Hex("#FFD54A")));
+        // The keyboard cursor: drawn sliced around one card or a run of them, so it is a frame with even corners.
+        Add("cursor", CursorSize, CursorSize, CursorFrame);
+        output.WriteText("Texture/UI/cursor.sprite.json", $"{{ \"border\": [{CursorBorder}, {CursorBorder}, {CursorBorder}, {CursorBorder}] }}\n");
         Add("slot_empty", FaceStyle.W, FaceStyle.H, c => Slot(c));
         Add("slot_foundation", FaceStyle.W, FaceStyle.H, SlotFoundation);
         Add("slot_stock", FaceStyle.W, FaceStyle.H, SlotStock);
@@ -234,6 +237,22 @@ static class Widgets
         }
         using (var fill = Gfx.Fill(Gfx.WithAlpha(color, 0.14f))) c.DrawRoundRect(r, rad, rad, fill);
         using (var line = Gfx.Stroke(Gfx.WithAlpha(Gfx.Shade(color, 0.35f), 0.95f), 4)) c.DrawRoundRect(r, rad, rad, line);
+    }
+
+    const int CursorSize = 96, CursorBorder = 36;
+
+    /// <summary>A white line in a dark halo: it stands out on light and dark tables, faces and backs alike.</summary>
+    static void CursorFrame(SKCanvas c)
+    {
+        var r = new SKRect(9, 9, CursorSize - 9, CursorSize - 9);
+        const float rad = 20;
+        using (var halo = Gfx.Stroke(Gfx.WithAlpha(Gfx.Hex("#101418"), 0.8f), 13))
+        {
+            halo.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.5f);
+            c.DrawRoundRect(r, rad, rad, halo);
+        }
+        using (var line = Gfx.Stroke(Gfx.Hex("#FFFFFF"), 6)) c.DrawRoundRect(r, rad, rad, line);
+        using (var inner = Gfx.Stroke(Gfx.Hex("#FF9F1C"), 2)) c.DrawRoundRect(r, rad, rad, inner);
     }
 
     static void Slot(SKCanvas c)

@@ -82,7 +82,7 @@ public class MainModule : BaseModule
     /// <summary>The frame's keys: the back key first, then the table's own input.</summary>
     private void OnUpdate()
     {
-        if (Input.GetKeyDown(Key.Escape)) OnBackKey();
+        if (Input.GetKeyDown(Key.Escape) && m_GameSystem?.OnCursorBackKey() != true) OnBackKey();
         m_GameSystem?.OnFrameInput();
     }
 

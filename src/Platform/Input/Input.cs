@@ -12,6 +12,7 @@ public static class Input
 {
     private static readonly Queue<(Key key, KeyModifiers modifiers)> s_keyQueue = new();
     private static readonly Dictionary<Key, KeyModifiers> s_keysDown = new();
+    private static readonly List<(Key key, KeyModifiers modifiers)> s_presses = new();
     private static readonly object s_lock = new();
 
     private static bool s_mouseHeld;
@@ -47,6 +48,12 @@ public static class Input
 
     public static bool anyKeyDown => s_keysDown.Count > 0;
 
+    /// <summary>
+    /// This frame's key presses in the order they came, repeats included: two arrows typed between two
+    /// frames are two steps, not one.
+    /// </summary>
+    public static IReadOnlyList<(Key key, KeyModifiers modifiers)> keyPresses => s_presses;
+
     /// <summary>Mouse button 0 is the pointer; other buttons are not tracked.</summary>
     public static bool GetMouseButton(int button) => button == 0 && s_mouseHeld;
 
@@ -58,6 +65,7 @@ public static class Input
     internal static void BeginFrame()
     {
         s_keysDown.Clear();
+        s_presses.Clear();
         s_mouseDown = false;
         s_mouseUp = false;
         lock (s_lock)
@@ -66,6 +74,7 @@ public static class Input
             {
                 var (key, modifiers) = s_keyQueue.Dequeue();
                 s_keysDown[key] = modifiers;
+                s_presses.Add((key, modifiers));
             }
         }
     }
@@ -90,6 +99,7 @@ public static class Input
     {
         lock (s_lock) s_keyQueue.Clear();
         s_keysDown.Clear();
+        s_presses.Clear();
         s_mouseHeld = s_mouseDown = s_mouseUp = false;
         mousePosition = Vector3.Zero;
     }

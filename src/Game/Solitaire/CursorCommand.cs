@@ -13,8 +13,6 @@ public enum CursorCommand
     Fewer,
     /// <summary>Pick up what the cursor covers, or put the held cards down (Enter, Space); on the stock, turn it.</summary>
     Select,
-    /// <summary>Put the held cards back where they came from (Escape).</summary>
-    PutBack,
     /// <summary>Tap what the cursor covers: the table picks the destination (F).</summary>
     Tap,
     /// <summary>Read the whole table aloud (R).</summary>

@@ -85,8 +85,15 @@ public partial class GameSystem
         PlaceCursor();
     }
 
+    // The frame whose keys have been read, and whether its Escape put held cards back (then it is not the back key).
+    private int m_cursorKeysFrame = -1;
+    private bool m_cursorTookEscape;
+
     private void ReadCursorKeys()
     {
+        if (m_cursorKeysFrame == Time.frameCount) return;
+        m_cursorKeysFrame = Time.frameCount;
+        m_cursorTookEscape = false;
         bool tableKeys = !isDealing && UIManager.hasInstance && UIManager.instance.topDialog == null;
         foreach (var (key, modifiers) in Input.keyPresses)
         {
@@ -96,6 +103,16 @@ public partial class GameSystem
                 continue;
             }
             if (!tableKeys) continue;
+            if (key == Key.Escape && modifiers == KeyModifiers.None)
+            {
+                // In its place among the keys: what came before it runs first, then it puts back what is held.
+                RunCursorCommands();
+                if (m_cursorHeld == null && m_cursorPending.Count == 0) continue;
+                m_cursorPending.Clear();
+                PutBackHeld(speak: true);
+                m_cursorTookEscape = true;
+                continue;
+            }
             var command = CursorCommandOf(key, modifiers);
             if (command == null)
             {
@@ -135,10 +152,9 @@ public partial class GameSystem
     /// <summary>The back key: held cards go back (and the key does nothing else). False when the key is not the cursor's.</summary>
     public bool OnCursorBackKey()
     {
-        if (m_cursorHeld == null || (UIManager.hasInstance && UIManager.instance.topDialog != null)) return false;
-        m_cursorPending.Clear();
-        PutBackHeld(speak: true);
-        return true;
+        if (!m_loaded || m_view == null) return false;
+        ReadCursorKeys();
+        return m_cursorTookEscape;
     }
 
     private void RunCursorCommands()

@@ -28,7 +28,7 @@ public sealed class SpeechRecorder : IDisposable
             string script = Path.Combine(bin, "spd-say");
             File.WriteAllText(script,
                 $"#!/bin/sh\nf='{m_out}'/utt-$(date +%s%N)-$$\nfor a in \"$@\"; do printf '%s\\0' \"$a\"; done > \"$f.tmp\" && mv \"$f.tmp\" \"$f\"\n");
-            File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
         // The shell and the tools the script uses stay reachable; no other speech program is.
         Environment.SetEnvironmentVariable("PATH", installed ? bin + ":/usr/bin:/bin" : bin);

@@ -193,7 +193,7 @@ public sealed class CursorTests : PlayTest
         Assert.Equal(1, data.step);
         Assert.Equal(5, data.score);
         Assert.Equal(1, system.moveMgr.count);
-        Assert.Equal(1, host.audio.PlaysOf("move").Count());
+        Assert.Single(host.audio.PlaysOf("move"));
 
         // And it is undone as a drag is.
         Press(Key.Z, KeyModifiers.Control);
@@ -322,6 +322,14 @@ public sealed class CursorTests : PlayTest
         Assert.Equal(PileAddress.Column(1), system.cursorPile);
         Assert.Same(CardOf(308), system.cursorHeld);
         Press(Key.Escape);
+
+        // Enter and Escape in one frame: picked up and put back, and no quit dialog.
+        Input.InjectKey(Key.Enter);
+        Input.InjectKey(Key.Escape);
+        host.Run(0.5);
+        Assert.Null(system.cursorHeld);
+        AssertAtRest(CardOf(308));
+        Assert.False(ui.IsViewActive("QuitView"));
 
         // A put-down and at once the next pick-up: it waits until the first move has landed.
         keys.PickUp(PileAddress.Column(0));

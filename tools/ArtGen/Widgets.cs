@@ -239,20 +239,24 @@ static class Widgets
         using (var line = Gfx.Stroke(Gfx.WithAlpha(Gfx.Shade(color, 0.35f), 0.95f), 4)) c.DrawRoundRect(r, rad, rad, line);
     }
 
-    const int CursorSize = 96, CursorBorder = 36;
+    const int CursorSize = 96, CursorBorder = 32;
 
-    /// <summary>A white line in a dark halo: it stands out on light and dark tables, faces and backs alike.</summary>
+    /// <summary>
+    /// An orange line in a dark halo, drawn near the picture's edge so that it stands just outside the cards it
+    /// surrounds: the halo parts it from light faces and tables, the colour from dark ones, and it is neither the
+    /// hint's yellow nor the drop's cyan.
+    /// </summary>
     static void CursorFrame(SKCanvas c)
     {
-        var r = new SKRect(9, 9, CursorSize - 9, CursorSize - 9);
-        const float rad = 20;
-        using (var halo = Gfx.Stroke(Gfx.WithAlpha(Gfx.Hex("#101418"), 0.8f), 13))
+        var r = new SKRect(7, 7, CursorSize - 7, CursorSize - 7);
+        const float rad = 18;
+        using (var halo = Gfx.Stroke(Gfx.WithAlpha(Gfx.Hex("#101418"), 0.85f), 12))
         {
-            halo.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.5f);
+            halo.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.2f);
             c.DrawRoundRect(r, rad, rad, halo);
         }
-        using (var line = Gfx.Stroke(Gfx.Hex("#FFFFFF"), 6)) c.DrawRoundRect(r, rad, rad, line);
-        using (var inner = Gfx.Stroke(Gfx.Hex("#FF9F1C"), 2)) c.DrawRoundRect(r, rad, rad, inner);
+        using (var line = Gfx.Stroke(Gfx.Hex("#FF9A1F"), 6)) c.DrawRoundRect(r, rad, rad, line);
+        using (var shine = Gfx.Stroke(Gfx.WithAlpha(Gfx.Hex("#FFF3D6"), 0.9f), 1.5f)) c.DrawRoundRect(r, rad, rad, shine);
     }
 
     static void Slot(SKCanvas c)

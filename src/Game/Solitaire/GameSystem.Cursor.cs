@@ -15,7 +15,7 @@ public partial class GameSystem
 {
     public const string CursorPath = "GameRoot/Cursor";
     // The outline stands this far (table units) outside the cards it covers.
-    public const float CURSOR_MARGIN = 7f;
+    public const float CURSOR_MARGIN = 12f;
     public const float CURSOR_FOLLOW_TIME = 0.1f;
     // Where held cards hang: over a column a little right of and below their landing place; over a top-row
     // pile lower, so the pile's own top card stays readable.

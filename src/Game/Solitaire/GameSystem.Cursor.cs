@@ -67,6 +67,7 @@ public partial class GameSystem
             if (image != null) image.type = Platform.UI.Image.Type.Sliced;
             EventSystem.pointerPressing += OnPointerPressingCursor;
         }
+        ForgetStaleHold();
         if (Input.anyKeyDown) ReadCursorKeys();
         RunCursorCommands();
         PlaceCursor();
@@ -89,9 +90,18 @@ public partial class GameSystem
     private int m_cursorKeysFrame = -1;
     private bool m_cursorTookEscape;
 
+    // A new deal or a restored game lets go of everything held; the cursor then holds nothing either.
+    private void ForgetStaleHold()
+    {
+        if (m_cursorHeld == null || (m_draggingCards.Count > 0 && m_draggingCards[0] == m_cursorHeld)) return;
+        StopFollow();
+        m_cursorHeld = null;
+    }
+
     private void ReadCursorKeys()
     {
         if (m_cursorKeysFrame == Time.frameCount) return;
+        ForgetStaleHold();
         m_cursorKeysFrame = Time.frameCount;
         m_cursorTookEscape = false;
         bool tableKeys = !isDealing && UIManager.hasInstance && UIManager.instance.topDialog == null;

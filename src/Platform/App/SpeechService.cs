@@ -7,8 +7,8 @@ namespace Platform.App;
 /// <summary>
 /// The desktop's speech service (speech-dispatcher's "spd-say"). Every utterance is one process whose text is
 /// one argument of its list, never read by a shell, and it cancels whatever is still being spoken, so the
-/// player hears the newest thing. Processes are started by a worker thread in the order asked, so a frame never
-/// waits for a fork.
+/// player hears the newest thing. A worker thread starts the processes one after another in the order asked
+/// (skipping any that a newer one would cut off at once), so a frame never waits for a fork.
 /// </summary>
 public static class SpeechService
 {
@@ -72,6 +72,8 @@ public static class SpeechService
         return true;
     }
 
+    private const int HandOverTimeoutMs = 2000;
+
     // Utterances asked for whose process has not been started yet.
     private static int s_pending;
     private static bool s_failing;
@@ -88,13 +90,22 @@ public static class SpeechService
 
     private static void Work()
     {
-        foreach (var psi in s_queue.GetConsumingEnumerable())
+        foreach (var first in s_queue.GetConsumingEnumerable())
         {
+            var psi = first;
+            // Only the newest of a backlog is worth saying: it would cut off the others at once.
+            while (s_queue.TryTake(out var newer))
+            {
+                Interlocked.Decrement(ref s_pending);
+                psi = newer;
+            }
             try
             {
                 using var process = Process.Start(psi);
-                // The process runs on by itself; its exit is reaped by the runtime.
                 s_failing = process == null;
+                // One at a time, so an older utterance can never reach the service after a newer one and
+                // cancel it; the program hands the text over and ends at once.
+                process?.WaitForExit(HandOverTimeoutMs);
             }
             catch (Exception e)
             {

@@ -4,7 +4,7 @@ namespace Game.Tests.TestSupport;
 
 /// <summary>
 /// A stand-in "spd-say" first on PATH that writes the arguments it was started with, each ended by a NUL, to a
-/// file of its own; and the texts the game handed to the speech service, in order. With <c>installed</c> false
+/// file of its own (after <c>handOverSeconds</c>, as a slow service would take); and the texts the game handed to the speech service, in order. With <c>installed</c> false
 /// PATH holds no speech program at all.
 /// </summary>
 public sealed class SpeechRecorder : IDisposable
@@ -16,7 +16,7 @@ public sealed class SpeechRecorder : IDisposable
     /// <summary>The texts spoken, with the language asked for, in the order asked.</summary>
     public readonly List<(string text, string language)> spoken = new();
 
-    public SpeechRecorder(bool installed = true)
+    public SpeechRecorder(bool installed = true, double handOverSeconds = 0)
     {
         Directory.CreateDirectory(m_dir);
         m_out = Path.Combine(m_dir, "out");
@@ -27,7 +27,7 @@ public sealed class SpeechRecorder : IDisposable
         {
             string script = Path.Combine(bin, "spd-say");
             File.WriteAllText(script,
-                $"#!/bin/sh\nf='{m_out}'/utt-$(date +%s%N)-$$\nfor a in \"$@\"; do printf '%s\\0' \"$a\"; done > \"$f.tmp\" && mv \"$f.tmp\" \"$f\"\n");
+                $"#!/bin/sh\nsleep {handOverSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}\nf='{m_out}'/utt-$(date +%s%N)-$$\nfor a in \"$@\"; do printf '%s\\0' \"$a\"; done > \"$f.tmp\" && mv \"$f.tmp\" \"$f\"\n");
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
         // The shell and the tools the script uses stay reachable; no other speech program is.
@@ -39,6 +39,9 @@ public sealed class SpeechRecorder : IDisposable
     private void OnSpoken(string text, string language) => spoken.Add((text, language));
 
     public IEnumerable<string> texts => spoken.Select(s => s.text);
+
+    /// <summary>Where the stand-in writes what it received.</summary>
+    public string outFolder => m_out;
 
     /// <summary>The argument lists the stand-in received, oldest first, once every utterance asked for has started and written them.</summary>
     public List<string[]> Received(int expected)

@@ -299,6 +299,33 @@ public sealed class CursorTests : PlayTest
     }
 
     [Fact]
+    public void Held_cards_stay_together_through_a_resize_and_a_new_deal_lets_go_of_them()
+    {
+        StartGame();
+        ArrangeSeven();
+        keys.PickUp(PileAddress.Column(3), 3);
+        var before = CardOf(212).transform.localPosition;
+        host.SetScreenSize(1280, 720);
+        host.Run(0.3);
+        Assert.Same(CardOf(313).transform, CardOf(212).transform.parent);
+        Assert.Equal(before, CardOf(212).transform.localPosition);
+        Assert.Same(CardOf(313), system.cursorHeld);
+        Press(Key.Escape);
+        host.Step();
+        foreach (var card in Column(3)) AssertAtRest(card);
+
+        keys.PickUp(PileAddress.Column(0));
+        global::Solitaire.Menu.MenuView.RequestNewGame();
+        WaitIdle();
+        Assert.Null(system.cursorHeld);
+        Assert.Empty(system.draggingCards);
+        foreach (var card in table.cards) AssertAtRest(card);
+        // The new deal plays from the keyboard at once.
+        keys.PickUp(PileAddress.Column(6));
+        Assert.Same(Column(6)[^1], system.cursorHeld);
+    }
+
+    [Fact]
     public void A_card_pressed_while_cards_are_held_still_takes_its_tap()
     {
         StartGame();

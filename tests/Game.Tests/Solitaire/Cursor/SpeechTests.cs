@@ -120,11 +120,26 @@ public sealed class SpeechTests : PlayTest
         using var speech = new SpeechRecorder();
         string nasty = "It's \"7\"; touch /tmp/spoken-$$ && echo `id` | $(rm -rf x) -- -C";
         SpeechService.Say(nasty, "en");
+        speech.Received(1);
         SpeechService.Say("-r 100 second", "zh");
 
         var received = speech.Received(2);
         Assert.Equal(new[] { "--cancel", "--language", "en", "--application-name", "Solitaire", "--", nasty }, received[0]);
         Assert.Equal(new[] { "--cancel", "--language", "zh", "--application-name", "Solitaire", "--", "-r 100 second" }, received[1]);
+    }
+
+    [Fact]
+    public void A_backlog_of_utterances_behind_a_slow_service_speaks_only_its_newest()
+    {
+        using var speech = new SpeechRecorder(handOverSeconds: 0.4);
+        SpeechService.Say("first", "en");
+        SpeechService.Say("second", "en");
+        SpeechService.Say("third", "en");
+        Assert.True(SpeechService.Flush(TimeSpan.FromSeconds(10)));
+        Thread.Sleep(600);
+        var said = Directory.Exists(speech.outFolder) ? speech.Received(Directory.GetFiles(speech.outFolder, "utt-*").Length) : new();
+        Assert.DoesNotContain(said, a => a[^1] == "second");
+        Assert.Equal("third", said[^1][^1]);
     }
 
     [Fact]
@@ -139,6 +154,7 @@ public sealed class SpeechTests : PlayTest
         Press(Key.S, KeyModifiers.Control | KeyModifiers.Alt);
         Assert.True(SettingData.instance.readAloud.value);
         Assert.Equal("True", Prefs.GetString("readAloud"));
+        speech.Received(1);
         Press(Key.Right);
         var received = speech.Received(2);
         Assert.Equal(new[] { "Read aloud on", "Column 2: empty" }, received.Select(r => r[^1]));

@@ -43,6 +43,8 @@ public class SettingView : UIView
         m_ToggleAudio = BindSwitch("Content/ToggleAudio", isOn => AudioManager.instance.SetVolumeSfx(isOn ? 1f : 0f));
         m_ToggleWinnable = BindSwitch("Content/ToggleWinnable", isOn => SettingData.instance.winnableDeals.value = isOn);
         m_ToggleReadAloud = BindSwitch("Content/ToggleReadAloud", Speech.ReadAloud.Set);
+        // Ctrl+Alt+S switches it while the dialog may be open.
+        SettingData.instance.readAloud.onDataChange += isOn => m_ToggleReadAloud?.SetActive(isOn);
 
         m_GameMode = this.FindComponent<UIToggleGroup>("Content/GameMode");
         if (m_GameMode != null) m_GameMode.OnValueChange += index => SettingData.instance.gameMode.value = index;

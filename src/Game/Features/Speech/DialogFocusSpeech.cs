@@ -26,7 +26,7 @@ public static class DialogFocusSpeech
         var toggle = focused.sceneObject.GetComponent<UIToggle>();
         if (toggle == null || toggle.group != null) return label;
         label ??= "";
-        return string.Format(I18n.GetValue(toggle.isOn ? "{0}: on" : "{0}: off"), label);
+        return string.Format(toggle.isOn ? I18n.GetValue("{0}: on") : I18n.GetValue("{0}: off"), label);
     }
 
     // Depth first, shown elements only, so a switch row gives its caption and a button its face's words.

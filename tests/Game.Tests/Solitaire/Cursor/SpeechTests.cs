@@ -201,5 +201,10 @@ public sealed class SpeechTests : PlayTest
         Assert.Equal(on, DialogFocusSpeech.Describe(row));
         DialogFocusSpeech.OnFocusChanged(row);
         Assert.Equal(on, speech.texts.Last());
+
+        // Ctrl+Alt+S works over the dialog too, and its switch follows.
+        Press(Key.S, KeyModifiers.Control | KeyModifiers.Alt);
+        Assert.False(SettingData.instance.readAloud.value);
+        Assert.Equal(off, DialogFocusSpeech.Describe(row));
     }
 }

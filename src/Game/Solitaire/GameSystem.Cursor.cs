@@ -141,7 +141,7 @@ public partial class GameSystem
     // Space, Enter and F belong to the cursor only while it is shown; the arrows show it.
     private CursorCommand? CursorCommandOf(Key key, KeyModifiers modifiers)
     {
-        bool shown = m_cursorShown || m_cursorPending.Count > 0;
+        bool shown = m_cursorShown || m_cursorPending.Any(c => c is CursorCommand.Left or CursorCommand.Right or CursorCommand.Up or CursorCommand.Down);
         return (key, modifiers) switch
         {
             (Key.Left, KeyModifiers.None) => CursorCommand.Left,

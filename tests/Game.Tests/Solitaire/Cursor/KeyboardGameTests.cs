@@ -28,12 +28,21 @@ public sealed class KeyboardGameTests : SolverReplay
         var byPointer = Play(line.moves, ByPointer);
         Assert.True(system.isWin);
 
-        // The same deal again, on the next start.
+        // The same deal again, on the next start, in a wide window and read aloud.
+        using var speech = new SpeechRecorder();
+        SetSetting("readAloud", true);
         Restart(seed);
+        host.SetScreenSize(1280, 720);
+        host.Step(2);
         Assert.Equal(dealt, Describe(CurrentPosition()));
         var byKeys = Play(line.moves, ByKeys);
         Assert.True(system.isWin);
-        Assert.False(system.cursorHeld != null);
+        Assert.Null(system.cursorHeld);
+        // Every move was said, and the score at the win.
+        var move = new System.Text.RegularExpressions.Regex(@"^([A-Z][a-z]+ of [a-z]+ to (column|foundation) \d|Drew |Waste turned over)");
+        int said = speech.texts.Count(t => move.IsMatch(t));
+        Assert.Equal(line.moves.Count, said);
+        Assert.Contains($"You won! Score {data.score}", speech.texts);
 
         // Every card went up by hand (the collection is off), so the line has at least 52 moves.
         Assert.InRange(byKeys.Count, 52, line.moves.Count);

@@ -3,7 +3,7 @@ using Solitaire.Speech;
 
 namespace Solitaire.Game;
 
-// What the table says when "Read aloud" is on: the cursor's pile, the moves, the hint, the whole table, the win.
+// What the table says when "Read aloud" is on: the cursor's pile, the moves, undo, the hint, the whole table, the win.
 public partial class GameSystem
 {
     private static void Say(string text) => ReadAloud.Say(text);
@@ -25,6 +25,9 @@ public partial class GameSystem
 
     // The hint being shown: which card goes where.
     private void SayHint(Card card, int pos, int col) => Say(TableSpeech.Hint(card, new PileAddress(pos, col)));
+
+    // An undone move: the card and the pile it went back to.
+    private void SayUndo(Card card, int pos, int col) => Say(TableSpeech.Undone(card, new PileAddress(pos, col)));
 
     private void SayWin() => Say(TableSpeech.Won(GameData.instance.score));
 }

@@ -105,6 +105,9 @@ public static class TableSpeech
 
     public static string Hint(Card card, PileAddress to) => Format(I18n.GetValue("Hint: {0}"), Format(I18n.GetValue("{0} to {1}"), CardName(card), PileName(to)));
 
+    public static string Undone(Card card, PileAddress to) =>
+        Format(I18n.GetValue("Undone: {0}"), Format(I18n.GetValue("{0} back to {1}"), CardName(card), PileName(to)));
+
     public static string Won(int score) => Format(I18n.GetValue("You won! Score {0}"), score);
 
     /// <summary>Two parts of one sentence ("{0}, {1}").</summary>

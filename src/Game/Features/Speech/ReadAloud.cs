@@ -5,7 +5,8 @@ using Solitaire.Toast;
 namespace Solitaire.Speech;
 
 /// <summary>
-/// The "Read aloud" setting and the one way the game speaks: in the language of the interface, through the
+/// The "Read aloud" setting and the one way the game speaks (the table, the dialogs' focus, every toast): in the
+/// language of the interface, through the
 /// desktop's speech service, each utterance cutting off the one before. Without the service nothing is
 /// spoken and nothing else changes; turning the setting on then says so in a toast.
 /// </summary>
@@ -16,6 +17,9 @@ public static class ReadAloud
     public const string MissingText = "No speech service: install speech-dispatcher";
 
     public static bool enabled => SettingData.instance.readAloud.value;
+
+    // Before the settings are first read (a toast of the start-up), nothing is spoken.
+    private static bool canSpeak => SettingData.hasInstance && enabled;
 
     /// <summary>Turns the setting on or off (the settings switch and Ctrl+Alt+S); only a change is acted on.</summary>
     public static void Set(bool on)
@@ -33,14 +37,14 @@ public static class ReadAloud
             ToastSystem.instance.Show(I18n.GetValue(MissingText));
             return;
         }
+        // The toast is read aloud too.
         ToastSystem.instance.Show(I18n.GetValue(OnText));
-        Say(I18n.GetValue(OnText));
     }
 
     /// <summary>Speaks the text when the setting is on and the service is there.</summary>
     public static void Say(string text)
     {
-        if (!enabled || string.IsNullOrWhiteSpace(text) || !SpeechService.IsAvailable()) return;
+        if (!canSpeak || string.IsNullOrWhiteSpace(text) || !SpeechService.IsAvailable()) return;
         SpeechService.Say(text, Language());
     }
 

@@ -115,6 +115,24 @@ public sealed class SpeechTests : PlayTest
     }
 
     [Fact]
+    public void An_undo_and_every_toast_are_spoken()
+    {
+        using var speech = new SpeechRecorder();
+        StartSpeaking(SystemLanguage.English);
+        Arrange(new[] { new[] { Up(307) }, new[] { Up(208) } });
+        keys.Move(CardOf(307), PileAddress.Column(1));
+        WaitIdle();
+
+        Press(Key.Z, KeyModifiers.Control);
+        Assert.Equal("Undone: seven of diamonds back to column 1", speech.texts.Last());
+        WaitIdle();
+        Press(Key.Z, KeyModifiers.Control);
+        host.Step();
+        Assert.Equal("Nothing to undo", toasts.Last());
+        Assert.Equal("Nothing to undo", speech.texts.Last());
+    }
+
+    [Fact]
     public void Every_utterance_is_one_process_that_cancels_the_last_and_a_quote_or_semicolon_stays_inside_its_one_argument()
     {
         using var speech = new SpeechRecorder();

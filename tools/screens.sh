@@ -58,3 +58,5 @@ shot menu 540x960 6 BottomMenu/BtnArrow BottomMenu/BtnNew
 shot quit 540x960 5 key:Escape
 shot records 540x960 7 BottomMenu/BtnArrow BottomMenu/BtnNew MenuView/Content/BtnRecord
 shot rules 540x960 7 BottomMenu/BtnArrow BottomMenu/BtnMenu BtnHelp
+# The keyboard cursor holding the two of spades over the column that takes it.
+shot keyboard 540x960 10 key:Right key:Return key:Right key:Right key:Right key:Right key:Right

@@ -144,6 +144,11 @@ public sealed class WindowTests : IDisposable
         { ["key", "alt+h"], "[INFO] key Alt+H" },
         { ["key", "F2"], "[INFO] key F2" },
         { ["key", "space"], "[INFO] key Space" },
+        // "+" is Shift and "=" on this layout: either way it is the plus key.
+        { ["key", "equal"], "[INFO] key Plus" },
+        { ["key", "shift+equal"], "[INFO] key Shift+Plus" },
+        { ["key", "minus"], "[INFO] key Minus" },
+        { ["key", "KP_Add"], "[INFO] key Plus" },
         { ["click", "4"], "[INFO] scroll 0,1 at 100,300" },
         { ["click", "5"], "[INFO] scroll 0,-1 at 100,300" },
     };

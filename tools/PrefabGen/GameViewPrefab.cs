@@ -93,6 +93,9 @@ static class GameViewPrefab
         // The drop highlight: placed and sized by the table while a drag runs.
         table.Add("Select").Centre(0, 0, Style.CardW + 9, Style.CardH + 9).Inactive().Image(Style.HighlightDrop);
 
+        // The keyboard cursor: placed and sized by the table around what it covers (which draws it sliced).
+        table.Add("Cursor").Centre(0, 0, Style.CardW + 14, Style.CardH + 14).Inactive().Image(Style.Cursor);
+
         // The free layer for dragged and shuffled cards, over the whole table, with the card template and the
         // hint highlight (which the table puts under the card it demonstrates).
         var move = table.Add("RootMove").Fill();

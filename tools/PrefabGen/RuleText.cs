@@ -122,6 +122,22 @@ static class RuleText
             "blue ring marks the one you are on, and Enter or Space presses it. On this page, Up and Down scroll it. A " +
             "dialog opens on its safe choice: the quit dialog on Cancel."),
 
+        ("Playing from the keyboard",
+            "The arrow keys show a cursor on the first column, then move it over the piles: Left and Right along a row, " +
+            "Up and Down between the top row and the columns. On a column it covers the top card; + and - (or Shift+Up " +
+            "and Shift+Down) take one more or one fewer face-up card. Enter or Space picks up what the cursor covers; " +
+            "move to another pile and press Enter or Space again to put the cards down there, as if you had dragged " +
+            "them. A pile that does not take them refuses them with a short sound and you keep holding them; Escape " +
+            "puts them back. On the stock, Enter or Space turns it. F does what a tap on the covered card does. A click " +
+            "hides the cursor, and Space and Enter then turn the stock again; the next arrow key brings the cursor back " +
+            "where it was."),
+
+        ("Reading aloud",
+            "With \"Read aloud\" on in the settings (or Ctrl+Alt+S), the game speaks through the desktop's speech " +
+            "service: the pile under the cursor, what you pick up, each move, the hint, and your score when you win. R " +
+            "reads the whole table: the columns from the left, the foundations, the waste and the stock. The speech " +
+            "service comes with the speech-dispatcher package."),
+
         ("Saving",
             "Your game is saved whenever you leave the app, so you can carry on where you stopped next time. A won " +
             "game is not kept: the next start deals a new one."),

@@ -16,6 +16,7 @@ static class SettingPrefabs
         Switch(d, "ToggleCollect", "Auto Collect", "check", y += Style.RowHeight + 14);
         Switch(d, "ToggleWinnable", "Winnable deals", "star", y += Style.RowHeight + 14, on: false);
         Switch(d, "ToggleShowWinnable", "Show if the deal can still be won", "check", y += Style.RowHeight + 14, on: false, small: true);
+        Switch(d, "ToggleReadAloud", "Read aloud", "speech", y += Style.RowHeight + 14, on: false);
 
         d.Top(c.Add("GameModeCaption"), y += Style.RowHeight + 24, 560, 44).Label("Draw Mode", Style.FontHeading, Style.InkMuted, "MiddleLeft");
         var mode = d.Top(c.Add("GameMode"), y += 44 + 8, 560, Style.RowHeight);

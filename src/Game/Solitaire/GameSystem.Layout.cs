@@ -142,7 +142,7 @@ public partial class GameSystem
             for (int i = 0; i < cards.Count; i++)
             {
                 var card = cards[i];
-                if (m_isDragging && m_draggingCards.Contains(card)) continue;
+                if ((m_isDragging || m_cursorHeld != null) && m_draggingCards.Contains(card)) continue;
                 card.transform.localPosition = GetContentCardPosition(POS_CONTENT, c, i);
             }
         }

@@ -35,6 +35,7 @@ public partial class GameSystem
             ToastSystem.instance.Show(I18n.GetValue(NoPromptsText));
             return;
         }
+        SayHint(prompt.card, prompt.pos, prompt.col);
         PromptMoveCards(prompt.card, prompt.pos, prompt.col);
     }
 

@@ -137,6 +137,7 @@ public partial class GameSystem
         PlaySfx("win");
         StopClock();
         UpdateScore();
+        SayWin();
         m_PlayWinCall = PlayWin;
         PostDelay(WIN_DELAY, m_PlayWinCall);
     }

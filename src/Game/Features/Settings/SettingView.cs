@@ -28,6 +28,7 @@ public class SettingView : UIView
     private UIToggle? m_ToggleAudio;
     private UIToggle? m_ToggleWinnable;
     private UIToggle? m_ToggleShowWinnable;
+    private UIToggle? m_ToggleReadAloud;
     private UIToggleGroup? m_GameMode;
 
     protected override void OnInit()
@@ -43,6 +44,9 @@ public class SettingView : UIView
         m_ToggleAudio = BindSwitch("Content/ToggleAudio", isOn => AudioManager.instance.SetVolumeSfx(isOn ? 1f : 0f));
         m_ToggleWinnable = BindSwitch("Content/ToggleWinnable", isOn => SettingData.instance.winnableDeals.value = isOn);
         m_ToggleShowWinnable = BindSwitch("Content/ToggleShowWinnable", isOn => SettingData.instance.showWinnable.value = isOn);
+        m_ToggleReadAloud = BindSwitch("Content/ToggleReadAloud", Speech.ReadAloud.Set);
+        // Ctrl+Alt+S switches it while the dialog may be open.
+        SettingData.instance.readAloud.onDataChange += isOn => m_ToggleReadAloud?.SetActive(isOn);
 
         m_GameMode = this.FindComponent<UIToggleGroup>("Content/GameMode");
         if (m_GameMode != null) m_GameMode.OnValueChange += index => SettingData.instance.gameMode.value = index;
@@ -62,6 +66,7 @@ public class SettingView : UIView
         m_ToggleCollect?.SetActive(settings.autoCollect.value);
         m_ToggleWinnable?.SetActive(settings.winnableDeals.value);
         m_ToggleShowWinnable?.SetActive(settings.showWinnable.value);
+        m_ToggleReadAloud?.SetActive(settings.readAloud.value);
         m_GameMode?.SetToggleActive(settings.gameMode.value);
     }
 

@@ -81,6 +81,8 @@ shot menu 540x960 6 BottomMenu/BtnArrow BottomMenu/BtnNew
 shot quit 540x960 5 key:Escape
 shot records 540x960 7 BottomMenu/BtnArrow BottomMenu/BtnNew MenuView/Content/BtnRecord
 shot rules 540x960 7 BottomMenu/BtnArrow BottomMenu/BtnMenu BtnHelp
+# The keyboard cursor holding the two of spades over the column that takes it.
+shot keyboard 540x960 10 key:Right key:Return key:Right key:Right key:Right key:Right key:Right
 # The last card home: the cards bounce off the foundations, then the win dialog with the time.
 shot cascade-1280x720 1280x720 5 store:won RootContent/Col0/413
 shot win-1280x720 1280x720 11 store:won RootContent/Col0/413

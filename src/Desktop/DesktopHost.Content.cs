@@ -7,6 +7,8 @@ sealed partial class DesktopHost
 {
     /// <summary>The switch that --update sets; the game's start-up reads it (its name is the game's, not a type of it).</summary>
     const string CheckForUpdatesSwitch = "Solitaire.CheckForUpdates";
+    // The deal number of --deal, for the game to deal first (the host knows no type of the game's).
+    const string DealNumberSetting = "Solitaire.DealNumber";
 
     /// <summary>Reads sprites from the content in use, and drops the textures of the pictures an update replaced.</summary>
     void FollowContentUpdates()

@@ -11,8 +11,16 @@ sealed partial class DesktopHost
     /// <summary>The exit status of a run whose start failed (closing, a signal or --quit-after alike).</summary>
     public const int StartFailedExitCode = 4;
 
-    /// <summary>0 for a run that started; <see cref="StartFailedExitCode"/> once essential content failed.</summary>
-    static int ExitCode() => StartFailure.hasFailed ? StartFailedExitCode : 0;
+    /// <summary>The exit status of a run whose asked-for screenshot could not be written.</summary>
+    public const int ScreenshotFailedExitCode = 1;
+
+    bool m_screenshotFailed;
+
+    /// <summary>
+    /// 0 for a run that started; <see cref="StartFailedExitCode"/> once essential content failed;
+    /// <see cref="ScreenshotFailedExitCode"/> when the screenshot asked for was not written.
+    /// </summary>
+    int ExitCode() => StartFailure.hasFailed ? StartFailedExitCode : m_screenshotFailed ? ScreenshotFailedExitCode : 0;
 
     /// <summary>
     /// Loads the start scene, reading its file first so that a damaged one is reported with the reason;

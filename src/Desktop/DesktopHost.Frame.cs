@@ -174,8 +174,6 @@ sealed partial class DesktopHost
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            string? dir = Path.GetDirectoryName(final);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             if (!Raylib.ExportImage(image, temp)) throw new IOException("the picture could not be encoded");
             File.Move(temp, final, overwrite: true);
             HostLog.Info($"screenshot {final} ({image.Width}x{image.Height})");
@@ -183,6 +181,7 @@ sealed partial class DesktopHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             HostLog.Warning($"screenshot {final} can not be written: {e.Message}");
+            m_screenshotFailed = true;
         }
         finally
         {

@@ -73,11 +73,29 @@ sealed partial class DesktopHost
                 if (!m_keysHeld.Add(e.detail)) break;
                 var key = KeyMap.FromKeySym(m_events!.KeySym(e));
                 if (key != Key.None) Input.InjectKey(key, Modifiers(e.state));
+                InjectTyped(key, Modifiers(e.state), m_events.KeySym(e, (e.state & ShiftMask) != 0 ? 1 : 0));
                 break;
             case WindowEvent.KeyRelease:
                 m_keysHeld.Remove(e.detail);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The text a key press types, for text fields: its printable character (the shifted symbol when Shift is
+    /// held; keypad digits as digits), nothing with Control or Alt held, and the clipboard's text for Ctrl+V.
+    /// </summary>
+    static void InjectTyped(Key key, KeyModifiers modifiers, ulong sym)
+    {
+        if (modifiers == KeyModifiers.Control && key == Key.V)
+        {
+            string pasted = Raylib.GetClipboardText_() ?? "";
+            Input.InjectText(pasted);
+            return;
+        }
+        if ((modifiers & (KeyModifiers.Control | KeyModifiers.Alt)) != 0) return;
+        if (sym is >= 0x20 and <= 0x7e) Input.InjectText(((char)sym).ToString());
+        else if (sym is >= 0xffb0 and <= 0xffb9) Input.InjectText(((char)('0' + (int)(sym - 0xffb0))).ToString());
     }
 
     static KeyModifiers Modifiers(uint state) =>
@@ -127,7 +145,11 @@ sealed partial class DesktopHost
         {
             var key = KeyMap.From((KeyboardKey)code);
             if (key != Key.None) Input.InjectKey(key, PolledModifiers());
+            if (key == Key.V && PolledModifiers() == KeyModifiers.Control) Input.InjectText(Raylib.GetClipboardText_() ?? "");
         }
+        int typed;
+        while ((typed = Raylib.GetCharPressed()) != 0)
+            if (typed is >= 0x20 and < 0xd800) Input.InjectText(((char)typed).ToString());
     }
 
     static KeyModifiers PolledModifiers() =>

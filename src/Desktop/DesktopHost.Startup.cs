@@ -151,6 +151,14 @@ sealed partial class DesktopHost
         try
         {
             if (m_options.Update) AppContext.SetSwitch(CheckForUpdatesSwitch, true);
+            if (m_options.Deal is uint deal) AppContext.SetData(DealNumberSetting, deal.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // A catalog that parses but is no catalog leaves the content unknown: nothing would load as it should.
+            if (!m_options.BuiltinScene && Assets.shippedCatalog.fault is { } fault)
+            {
+                StartFailure.Report(fault.file, fault.cause);
+                HostLog.Info("the start failed: " + StartFailure.message);
+                return;
+            }
             var main = m_content?.Find(StartScene);
             if (!m_options.BuiltinScene && main is { type: AssetType.Scene } && SceneManager.builder != null)
             {

@@ -10,6 +10,7 @@ public sealed class HostOptions
 
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
+    public uint? Deal { get; private set; }
     public string? ScreenshotFile { get; private set; }
     public double ScreenshotAfter { get; private set; }
     public double? QuitAfter { get; private set; }
@@ -30,6 +31,8 @@ public sealed class HostOptions
           --data-dir DIR            keep preferences and the saved game in DIR
                                     (default: $XDG_DATA_HOME/Solitaire or ~/.local/share/Solitaire)
           --seed N                  seed the game's random numbers with the integer N
+          --deal N                  start with deal number N (1 to 4294967295); a saved game
+                                    in progress counts as left, as for a new game
           --screenshot FILE         write a PNG picture of the window to FILE ...
           --after SECONDS           ... once the game has run that long (default 0: the first frame)
           --quit-after SECONDS      save and quit after that many seconds
@@ -98,11 +101,18 @@ public sealed class HostOptions
                         throw new OptionException($"option --seed wants a whole number from {int.MinValue} to {int.MaxValue}, not \"{seed}\"");
                     o.Seed = s;
                     break;
+                case "--deal":
+                    string deal = Value();
+                    if (!uint.TryParse(deal.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out uint n) || n == 0)
+                        throw new OptionException($"option --deal wants a deal number from 1 to {uint.MaxValue}, not \"{deal}\"");
+                    o.Deal = n;
+                    break;
                 case "--screenshot":
                     string shot = Value();
                     if (shot.Length == 0) throw new OptionException("option --screenshot needs a file name");
                     if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                         throw new OptionException($"option --screenshot writes PNG pictures: the file name must end in .png, not \"{shot}\"");
+                    RequireFolder(name, shot);
                     o.ScreenshotFile = shot;
                     break;
                 case "--after":
@@ -119,6 +129,7 @@ public sealed class HostOptions
                 case "--layout-dump":
                     string dump = Value();
                     if (dump.Length == 0) throw new OptionException("option --layout-dump needs a file name");
+                    RequireFolder(name, dump);
                     o.LayoutDumpFile = dump;
                     break;
                 default:
@@ -130,6 +141,14 @@ public sealed class HostOptions
         if (afterGiven && o.ScreenshotFile == null)
             throw new OptionException("option --after only goes with --screenshot FILE");
         return o;
+    }
+
+    // An output file goes into a folder that exists: a mistyped path would otherwise make folders anywhere.
+    static void RequireFolder(string name, string file)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+            throw new OptionException($"option {name} writes into the folder \"{folder}\", which does not exist");
     }
 
     static double Seconds(string name, string text)

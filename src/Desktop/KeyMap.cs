@@ -21,6 +21,9 @@ static class KeyMap
         >= KeyboardKey.A and <= KeyboardKey.Z => Key.A + (k - KeyboardKey.A),
         >= KeyboardKey.Zero and <= KeyboardKey.Nine => Key.Alpha0 + (k - KeyboardKey.Zero),
         >= KeyboardKey.F1 and <= KeyboardKey.F12 => Key.F1 + (k - KeyboardKey.F1),
+        // "+" is Shift and "=" on most layouts.
+        KeyboardKey.Equal or KeyboardKey.KpAdd => Key.Plus,
+        KeyboardKey.Minus or KeyboardKey.KpSubtract => Key.Minus,
         _ => Key.None,
     };
 
@@ -41,6 +44,9 @@ static class KeyMap
         >= 0x41 and <= 0x5a => Key.A + (int)(sym - 0x41),
         >= 0x30 and <= 0x39 => Key.Alpha0 + (int)(sym - 0x30),
         >= 0xffbe and <= 0xffc9 => Key.F1 + (int)(sym - 0xffbe),
+        // "+" is Shift and "=" on most layouts; the keypad's own keys too.
+        0x2b or 0x3d or 0xffab => Key.Plus,
+        0x2d or 0xffad => Key.Minus,
         _ => Key.None,
     };
 }

@@ -94,8 +94,6 @@ sealed class LayoutDumper(string path)
     {
         try
         {
-            string? dir = Path.GetDirectoryName(m_path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             string temp = m_path + ".tmp";
             File.WriteAllBytes(temp, bytes);
             File.Move(temp, m_path, overwrite: true);

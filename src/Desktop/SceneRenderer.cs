@@ -103,6 +103,7 @@ sealed class SceneRenderer : IDisposable
     readonly TextureCache m_textures;
     readonly FontLibrary m_fonts;
     readonly TextRenderer m_text;
+    readonly FocusRingArt m_ring = new();
     readonly WindowCopy? m_windowCopy;
     List<DrawCommand> m_commands = new();
     List<DrawCommand> m_shown = new();
@@ -315,6 +316,87 @@ sealed class SceneRenderer : IDisposable
             }
         }
         LastDrawCount = drawn;
+        AddFocusRing();
+    }
+
+    // ---- the keyboard focus ----
+
+    // A band a little outside the control with a white rim outside it (FocusRingArt): it reads on the white
+    // panels, on every button colour (the gap between is the panel's) and on the dark and bright tables alike.
+    // Canvas units, scaled with the dialog; the corners follow the rounded rows and buttons.
+    const float RingGap = 4f, RingBand = 5f, RingRim = 2f, RingCorner = 30f;
+
+    /// <summary>The focus ring around the focused control, over everything, held within the masks above the control.</summary>
+    void AddFocusRing()
+    {
+        var target = FocusRing.target;
+        if (!FocusRing.visible || target == null || !target.sceneObject.activeInHierarchy) return;
+        var r = target.worldRect;
+        if (r.width <= 0f || r.height <= 0f) return;
+        float unit = MathF.Max(0.5f, MathF.Abs(target.lossyScale.Y));
+        int band = Math.Max(2, (int)MathF.Round(RingBand * unit)), rim = Math.Max(1, (int)MathF.Round(RingRim * unit));
+        float reach = RingGap * unit + band + rim;
+        var command = new DrawCommand { color = new Color(255, 255, 255, 255) };
+        if (ClipOf(target, reach) is { } clip)
+        {
+            if (clip.width <= 0f || clip.height <= 0f) return;
+            command.clipped = true;
+            command.clip = ToScreen(clip);
+        }
+        var outer = ToScreen(Grow(r, reach));
+        float x0 = MathF.Round(outer.X), y0 = MathF.Round(outer.Y);
+        float x1 = MathF.Round(outer.X + outer.Width), y1 = MathF.Round(outer.Y + outer.Height);
+        float w = x1 - x0, h = y1 - y0;
+        int radius = (int)Math.Clamp(MathF.Round(RingCorner * unit), band + rim, MathF.Floor(MathF.Min(w, h) / 2f));
+        if (radius < band + rim) return;
+        command.texture = m_ring.Get(radius, band, rim);
+        if (command.texture.Id == 0) return;
+        float k = radius, m = radius + 1;
+        // Corners as drawn, sides stretched from the picture's middle row and column.
+        Slice(ref command, 0, 0, k, k, x0, y0, k, k);
+        Slice(ref command, m, 0, k, k, x1 - k, y0, k, k);
+        Slice(ref command, 0, m, k, k, x0, y1 - k, k, k);
+        Slice(ref command, m, m, k, k, x1 - k, y1 - k, k, k);
+        if (w > 2 * k)
+        {
+            Slice(ref command, k, 0, 1, k, x0 + k, y0, w - 2 * k, k);
+            Slice(ref command, k, m, 1, k, x0 + k, y1 - k, w - 2 * k, k);
+        }
+        if (h > 2 * k)
+        {
+            Slice(ref command, 0, k, k, 1, x0, y0 + k, k, h - 2 * k);
+            Slice(ref command, m, k, k, 1, x1 - k, y0 + k, k, h - 2 * k);
+        }
+    }
+
+    void Slice(ref DrawCommand command, float sx, float sy, float sw, float sh, float dx, float dy, float dw, float dh)
+    {
+        command.source = new Rectangle(sx, sy, sw, sh);
+        command.dest = new Rectangle(dx, dy, dw, dh);
+        m_commands.Add(command);
+    }
+
+    static Rect Grow(Rect r, float by) => new(r.x - by, r.y - by, r.width + 2 * by, r.height + 2 * by);
+
+    // The masks above the control, each let out by the ring's reach, so a control scrolled half out of its
+    // list keeps its ring at the list's edge; null when no mask is above it.
+    static Rect? ClipOf(Platform.Scene.RectTransform target, float reach)
+    {
+        Rect? clip = null;
+        for (var t = target.parent; t != null; t = t.parent)
+        {
+            var mask = t.sceneObject.GetComponent<RectMask>();
+            if (mask == null || !mask.isActiveAndEnabled) continue;
+            var m = Grow(t.worldRect, reach);
+            if (clip is not { } c) clip = m;
+            else
+            {
+                float x0 = MathF.Max(c.x, m.x), y0 = MathF.Max(c.y, m.y);
+                float x1 = MathF.Min(c.x + c.width, m.x + m.width), y1 = MathF.Min(c.y + c.height, m.y + m.height);
+                clip = new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+            }
+        }
+        return clip;
     }
 
     DrawCommand Command(in DrawItem item, Color color) => new()
@@ -452,6 +534,7 @@ sealed class SceneRenderer : IDisposable
         m_targetValid = false;
         m_textures.Dispose();
         m_fonts.Dispose();
+        m_ring.Dispose();
     }
 
     // The binding of raylib-cs 7.0.2 declares this one without its parameters.

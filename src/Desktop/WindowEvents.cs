@@ -162,7 +162,10 @@ sealed unsafe class WindowEvents
     public void Flush() => XFlush(m_display);
 
     /// <summary>The key symbol of a key event (unshifted), looked up in the connection's keyboard map.</summary>
-    public ulong KeySym(in WindowEvent e)
+    public ulong KeySym(in WindowEvent e) => KeySym(e, 0);
+
+    /// <summary>The key symbol of a key event at a level of the keyboard map (0 unshifted, 1 shifted).</summary>
+    public ulong KeySym(in WindowEvent e, int index)
     {
         var key = stackalloc nint[24];
         var k = (XInputEventHead*)key;
@@ -170,7 +173,7 @@ sealed unsafe class WindowEvents
         k->display = m_display;
         k->state = e.state;
         k->detail = e.detail;
-        return (ulong)XLookupKeysym(key, 0);
+        return (ulong)XLookupKeysym(key, index);
     }
 
     /// <summary>The part of XKeyEvent, XButtonEvent and XMotionEvent that they share, up to the key code or button.</summary>

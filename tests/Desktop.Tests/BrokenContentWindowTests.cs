@@ -83,4 +83,18 @@ public sealed class BrokenContentWindowTests : IDisposable
         // Without the debug switch the information lines stop once the settings are read; the error is there.
         Assert.DoesNotContain("[INFO] GameManager Start.", game.Lines);
     }
+
+    [Theory]
+    [InlineData("catalog.json", """{"entries":7}""")]
+    [InlineData("catalog.d/game.json", """{"entries":[null]}""")]
+    public void A_content_catalog_of_the_wrong_shape_is_named_on_screen_and_exits_non_zero(string file, string text)
+    {
+        var copy = new ProgramCopy();
+        m_owned.Add(copy);
+        copy.Write(file, text);
+        var game = Start(copy, "--screenshot", "shot.png", "--after", "2", "--quit-after", "3");
+        game.WaitForLine(l => l.StartsWith("[ERROR] Solitaire cannot start: " + file + " could not be loaded ("), 5);
+        Assert.Equal(StartFailedExitCode, game.WaitForExit(8));
+        AssertSentenceShown(Png.Read(Path.Combine(game.WorkDir, "shot.png")));
+    }
 }

@@ -141,4 +141,26 @@ public sealed class DailyWindowTests : IDisposable
         Assert.Equal(shown, played);
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("[ERROR]") || l.StartsWith("[WARN"));
     }
+
+    [Fact]
+    public void The_calendar_steps_back_a_month_and_a_tap_on_its_first_day_deals_that_days_deal()
+    {
+        var english = new Dictionary<string, string?> { ["LANG"] = "en_US.UTF-8", ["LC_ALL"] = null, ["LC_MESSAGES"] = null };
+        var game = m_game = new GameProcess(m_display.Name, ["--size", "540x960", "--seed", "5", "--layout-dump", "layout.json", "--quit-after", "60"],
+            env: english);
+        var first = new DateTime(DateTime.Now.Year, DateTime.Now.Month, 1).AddMonths(-1);
+        string title = first.ToString("MMMM yyyy", CultureInfo.InvariantCulture);
+
+        OpenCalendar(game);
+        TapUntil(game, Views + "DailyQuestView/Content/BtnPreMonth",
+            d => d.Any(e => e.path == Views + "DailyQuestView/Content/Text" && e.text == title));
+        // The cell whose number reads 1 once the calendar is still.
+        WaitForStill(game, Views + "DailyQuestView/Content/BtnPlay");
+        var day = LayoutDump.Read(game).First(e => e.path.StartsWith(Views + "DailyQuestView/Content/Days/") && e.name == "Text" && e.text == "1");
+        Tap(game, day.centre);
+
+        var played = DailyDate(game.WaitForLine(l => l.StartsWith(DailyLine), 10));
+        Assert.Equal(first, played);
+        Assert.DoesNotContain(game.Lines, l => l.StartsWith("[ERROR]") || l.StartsWith("[WARN"));
+    }
 }

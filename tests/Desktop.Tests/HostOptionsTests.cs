@@ -34,12 +34,24 @@ public sealed class HostOptionsTests
     }
 
     [Theory]
+    [InlineData("12345", 12345u)]
+    [InlineData(" 7 ", 7u)]
+    [InlineData("4294967295", 4294967295u)]
+    public void ReadsADealNumber(string value, uint number) => Assert.Equal(number, HostOptions.Parse(["--deal", value]).Deal);
+
+    [Theory]
+    [InlineData("--deal", "0")]
+    [InlineData("--deal", "4294967296")]
+    [InlineData("--deal", "12a")]
+    [InlineData("--deal", "-5")]
     [InlineData("--seed", "99999999999")]
     [InlineData("--quit-after", "NaN")]
     [InlineData("--quit-after", "1,5")]
     [InlineData("--size", "0x960")]
     [InlineData("--size", "540x960x2")]
     [InlineData("--data-dir", "")]
+    [InlineData("--screenshot", "/no/such/folder/shot.png")]
+    [InlineData("--layout-dump", "/no/such/folder/layout.json")]
     public void RejectsBadValues(string option, string value) =>
         Assert.Throws<OptionException>(() => HostOptions.Parse([option, value]));
 

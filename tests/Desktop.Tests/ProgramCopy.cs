@@ -48,6 +48,14 @@ sealed class ProgramCopy : IDisposable
         File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
     }
 
+    /// <summary>Replaces a content file's text (a file of the right syntax and the wrong shape, say).</summary>
+    public void Write(string file, string text)
+    {
+        string path = Content(file);
+        File.Delete(path);
+        File.WriteAllText(path, text);
+    }
+
     /// <summary>Turns one of the settings' switches on or off.</summary>
     public void SetSwitch(string name, bool on)
     {

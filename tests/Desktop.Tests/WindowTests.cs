@@ -69,6 +69,16 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void A_screenshot_that_can_not_be_written_ends_the_run_with_status_one()
+    {
+        // The picture's name is taken by a folder, so the finished picture cannot be put in its place.
+        var game = Start("--screenshot", "shot.png", "--after", "0.4", "--quit-after", "1");
+        Directory.CreateDirectory(Path.Combine(game.WorkDir, "shot.png"));
+        Assert.Equal(1, game.WaitForExit(10));
+        Assert.Contains(game.Lines, l => l.StartsWith("[host] warning: screenshot ") && l.Contains("can not be written"));
+    }
+
+    [Fact]
     public void ClickOnAnElementFromTheLayoutDumpReachesIt()
     {
         var game = Start("--layout-dump", "layout.json");
@@ -134,6 +144,11 @@ public sealed class WindowTests : IDisposable
         { ["key", "alt+h"], "[INFO] key Alt+H" },
         { ["key", "F2"], "[INFO] key F2" },
         { ["key", "space"], "[INFO] key Space" },
+        // "+" is Shift and "=" on this layout: either way it is the plus key.
+        { ["key", "equal"], "[INFO] key Plus" },
+        { ["key", "shift+equal"], "[INFO] key Shift+Plus" },
+        { ["key", "minus"], "[INFO] key Minus" },
+        { ["key", "KP_Add"], "[INFO] key Plus" },
         { ["click", "4"], "[INFO] scroll 0,1 at 100,300" },
         { ["click", "5"], "[INFO] scroll 0,-1 at 100,300" },
     };

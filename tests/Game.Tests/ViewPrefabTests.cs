@@ -37,7 +37,7 @@ public sealed class ViewPrefabTests : IDisposable
     {
         "LoadingView", "LoadingCloudView", "ToastView", "EffectView", "LoginView", "GameView", "QuitView", "ThemeView",
         "RecordView", "MenuView", "GiftRewardView", "SettingView", "RewardView", "WinView", "RuleView", "EvaluateView",
-        "PropsView", "DailyQuestView", "DailyListView",
+        "PropsView", "DailyQuestView", "DailyListView", "DealNumberView",
     };
 
     public static TheoryData<string> Views() => new(ViewNames);
@@ -45,7 +45,7 @@ public sealed class ViewPrefabTests : IDisposable
     static readonly string[] Dialogs =
     {
         "QuitView", "ThemeView", "RecordView", "MenuView", "GiftRewardView", "SettingView", "RewardView", "WinView",
-        "RuleView", "EvaluateView", "PropsView", "DailyQuestView", "DailyListView", "EffectView",
+        "RuleView", "EvaluateView", "PropsView", "DailyQuestView", "DailyListView", "EffectView", "DealNumberView",
     };
 
     public static TheoryData<string> DialogViews() => new(Dialogs);
@@ -131,6 +131,10 @@ public sealed class ViewPrefabTests : IDisposable
         { "GameView", "Content/BottomMenu/BtnShuffle/NodeAdd", null },
         { "GameView", "Content/BottomMenu/BtnFreeCard/NodeNumber/Text", "Text" },
         { "GameView", "Content/BottomMenu/BtnFreeCard/NodeAdd", null },
+        { "GameView", "GameRoot/RootInfo", null },
+        { "GameView", "GameRoot/RootInfo/DealNumber", "Text" },
+        { "GameView", "GameRoot/RootInfo/Solvable/Text", "Text" },
+        { "GameView", "GameRoot/RootInfo/Solvable/BtnBack", "Button" },
         { "QuitView", "BtnClose", "Button" },
         { "QuitView", "Content/BtnYes", "Button" },
         { "QuitView", "Content/BtnNo", "Button" },
@@ -184,6 +188,13 @@ public sealed class ViewPrefabTests : IDisposable
         { "MenuView", "Content/BtnRestart", "Button" },
         { "MenuView", "Content/BtnRecord", "Button" },
         { "MenuView", "Content/BtnDaily", "Button" },
+        { "MenuView", "Content/BtnDealNumber", "Button" },
+        { "MenuView", "Content/DealNumber", "Text" },
+        { "DealNumberView", "BtnClose", "Button" },
+        { "DealNumberView", "Content/Field/Text", "Text" },
+        { "DealNumberView", "Content/Message", "Text" },
+        { "DealNumberView", "Content/BtnDeal", "Button" },
+        { "SettingView", "Content/ToggleShowWinnable", null },
         { "RuleView", "BtnClose", "Button" },
         { "RuleView", "Content/Scroll View/Viewport/Content", null },
         { "EvaluateView", "ContentBg/BtnClose", "Button" },

@@ -20,6 +20,8 @@ public sealed class ContentServerTests : IDisposable
         File.WriteAllText(Path.Combine(m_root, "www", ".hidden", "key.pem"), "private");
         m_secret = Path.Combine(m_root, "secret.txt");
         File.WriteAllText(m_secret, "secret");
+        File.CreateSymbolicLink(Path.Combine(m_root, "www", "LinuxDesktop", "linked.txt"), m_secret);
+        Directory.CreateSymbolicLink(Path.Combine(m_root, "www", "up"), m_root);
         m_server = new ContentServer(Path.Combine(m_root, "www"));
     }
 
@@ -55,6 +57,8 @@ public sealed class ContentServerTests : IDisposable
     [InlineData("/LinuxDesktop/%2E%2E%2F%2E%2E%2Fsecret.txt")]
     [InlineData("/.hidden/key.pem")]
     [InlineData("//secret.txt")]
+    [InlineData("/LinuxDesktop/linked.txt")]
+    [InlineData("/up/secret.txt")]
     public void Nothing_outside_the_root_or_hidden_is_served(string target)
     {
         string answer = Ask(target);

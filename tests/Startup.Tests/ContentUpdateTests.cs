@@ -41,6 +41,9 @@ public sealed class ContentUpdateTests : UpdateTest
         var progress = m_events.events.Where(e => e.type == AssetEvent.UpdateProgression).ToList();
         Assert.NotEmpty(progress);
         Assert.All(progress, e => Assert.InRange(e.progress, 0f, 1f));
+        // Real counts: the four files that differ (the manifest, the note, the picture, the table).
+        Assert.All(m_events.files, f => Assert.Equal(4, f.total));
+        Assert.All(m_events.files, f => Assert.InRange(f.done, 0, 4));
         Assert.Equal(new[] { AssetEvent.UpdateCache, AssetEvent.UpdateCache, AssetEvent.UpdateFinished },
             m_events.types.SkipWhile(t => t == AssetEvent.UpdateProgression));
         // Installed, it takes over when the application reloads; until then this run keeps its content.
@@ -114,6 +117,136 @@ public sealed class ContentUpdateTests : UpdateTest
         Assert.Equal(ShippedNote, TextAt(Note));
         if (how is not (Spoiled.FileAltered or Spoiled.FileMissing))
             Assert.False(Directory.Exists(Path.Combine(store, UpdateStore.IdOf(File.ReadAllBytes(ServedFile(AssetCatalog.FileName))))));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Packing_refuses_content_that_holds_a_symbolic_link(bool linkedFolder)
+    {
+        Ship("1.0.0");
+        string secret = Path.Combine(work, "secret.txt");
+        File.WriteAllText(secret, "not content");
+
+        var e = Assert.Throws<ContentUpdate.ToolException>(() => Publish("1.0.1", content =>
+        {
+            if (linkedFolder) Directory.CreateSymbolicLink(Path.Combine(content, "Config", "Linked"), work);
+            else File.CreateSymbolicLink(Path.Combine(content, "Config", "Linked.txt"), secret);
+        }));
+
+        Assert.Contains("symbolic link", e.Message);
+        Assert.False(Directory.Exists(Path.Combine(served, Platform.App.Application.platformName)));
+    }
+
+    /// <summary>Checks again in the running scene and waits for the end.</summary>
+    private void CheckAgain()
+    {
+        m_events.events.Clear();
+        HotUpdateManager.instance.SetListener(m_events);
+        HotUpdateManager.instance.CheckHotUpdate();
+        WaitFor(() => m_events.ended, "the check ended");
+        host.Step(5);
+    }
+
+    [Fact]
+    public void An_older_signed_package_under_a_manifest_claiming_a_newer_version_is_refused_and_the_installed_content_stays()
+    {
+        Ship("1.0.0");
+        Publish("1.0.1", content => Write(content, Note + ".txt", "the note of 1.0.1"));
+        string older = Path.Combine(work, "older");
+        CopyTree(served, older);
+        Directory.Delete(served, true);
+        Publish("1.0.2", content => Write(content, Note + ".txt", "the note of 1.0.2"));
+        Update();
+        Assets.UseInstalledUpdate();
+        Assert.Equal("the note of 1.0.2", TextAt(Note));
+        string installed = UpdateStore.Current(store).id!;
+
+        // The replay: the older package as it was signed, announced by an edited manifest as newer than both.
+        Directory.Delete(served, true);
+        CopyTree(older, served);
+        ServeManifest(System.Text.Encoding.UTF8.GetString(ContentUpdate.Packager.ManifestBytes(packageUrl, "1.0.9")));
+        CheckAgain();
+
+        Assert.Equal((AssetEvent.UpdateFailed, HotUpdateManager.CatalogRefused), (m_events.events[^1].type, m_events.events[^1].message));
+        Assert.Contains(Lines(LogLevel.Warning), l => l.Contains("its version 1.0.1 is older than the installed 1.0.2"));
+        Assert.Equal(installed, UpdateStore.Current(store).id);
+        Assert.Empty(UpdateLeftovers());
+        Assets.Initialize(shipped);
+        Assert.Equal("the note of 1.0.2", TextAt(Note));
+    }
+
+    [Fact]
+    public void A_catalog_that_carries_no_content_version_is_refused()
+    {
+        Ship("1.0.0");
+        PublishThreeFiles();
+        string catalog = ServedFile(AssetCatalog.FileName);
+        var bytes = System.Text.Encoding.UTF8.GetBytes(
+            System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(catalog), "\n  \"contentVersion\": \"[^\"]*\",", ""));
+        File.WriteAllBytes(catalog, bytes);
+        File.WriteAllText(ServedFile(CatalogSignature.FileName), CatalogSignature.Sign(bytes, s_key.privatePem));
+
+        Update();
+
+        Assert.Equal((AssetEvent.UpdateFailed, HotUpdateManager.CatalogRefused), (m_events.events[^1].type, m_events.events[^1].message));
+        Assert.Contains(Lines(LogLevel.Warning), l => l.Contains("carries no content version"));
+        Assert.Empty(UpdateLeftovers());
+    }
+
+    [Theory]
+    [InlineData("files/Config/Table.bytes", HotUpdateManager.FileRefused)]
+    [InlineData("catalog.json", HotUpdateManager.CatalogRefused)]
+    [InlineData("version.manifest", null)]
+    public void A_server_that_sends_more_than_allowed_is_cut_there_and_nothing_of_the_update_stays(string file, string? message)
+    {
+        Ship("1.0.0");
+        PublishThreeFiles();
+        // The table's signed size is 300,000 bytes; a catalog and a manifest may hold 1 MiB.
+        File.WriteAllBytes(ServedFile(file), new byte[20_000_000]);
+
+        Update();
+
+        if (message == null) Assert.Equal(new[] { AssetEvent.ErrorDownloadManifest }, m_events.types);
+        else Assert.Equal((AssetEvent.UpdateFailed, message), (m_events.events[^1].type, m_events.events[^1].message));
+        Assert.Contains(Lines(LogLevel.Warning), l => l.Contains("more than the " + (message == HotUpdateManager.FileRefused ? "300000" : "1048576")));
+        Assert.Empty(UpdateLeftovers());
+        Assert.False(Assets.hasInstalledUpdate);
+    }
+
+    [Fact]
+    public void An_update_installed_while_another_check_waits_for_its_catalog_leaves_that_check_its_folder()
+    {
+        Ship("1.0.0");
+        PublishThreeFiles();
+        StartScene();
+        // A first check whose catalog signature trickles in, so it waits with its folder in the store.
+        using var slow = new TrickleServer(served, TimeSpan.FromSeconds(20), Platform.App.Application.platformName + "/" + CatalogSignature.FileName);
+        Assert.Null(Run(CatalogUpdates.InitializeAsync(slow.url + "/" + Platform.App.Application.platformName + "/", Net.Http.HttpClient.Download)));
+        var waiting = CatalogUpdates.CheckForCatalogUpdates();
+        WaitFor(() => Directory.Exists(store) && Directory.GetDirectories(store).Length > 0, "the slow check's folder");
+        string incoming = Assert.Single(Directory.GetDirectories(store), d => Path.GetFileName(d).StartsWith(".incoming-"));
+
+        // Meanwhile a whole update from the fast server is checked, downloaded and installed.
+        Assert.Null(Run(CatalogUpdates.InitializeAsync(packageUrl + "/" + Platform.App.Application.platformName + "/", Net.Http.HttpClient.Download)));
+        Assert.Null(Run(CatalogUpdates.CheckForCatalogUpdates()));
+        var update = CatalogUpdates.UpdateCatalogs(new[] { CatalogUpdates.CatalogId });
+        Assert.Null(Run(update));
+        Assert.Null(Run(CatalogUpdates.DownloadDependenciesAsync(update.Result!.Single().keys)));
+        Assert.True(Assets.hasInstalledUpdate);
+
+        Assert.True(Directory.Exists(incoming));
+        Assert.False(waiting.IsDone);
+        CatalogUpdates.Cancel();
+        WaitFor(() => waiting.IsDone, "the first check to end");
+        Assert.False(Directory.Exists(incoming));
+    }
+
+    /// <summary>Waits for the operation and gives its error (null when it succeeded).</summary>
+    private string? Run(CatalogOperation operation)
+    {
+        WaitFor(() => operation.IsDone, operation.name);
+        return operation.error;
     }
 
     private void PublishSignedBy(string privateKey)

@@ -35,7 +35,8 @@ public sealed class LoginViewTests : UpdateTest
         WaitFor(() => UIManager.instance.IsViewActive("LoginView"), "the start screen shown");
     }
 
-    private void WaitForInfo(string text) => WaitFor(() => Info == text, $"the panel saying \"{text}\" (it says \"{Info}\")");
+    private void WaitForInfo(string text, double seconds = 10) =>
+        WaitFor(() => Info == text, $"the panel saying \"{text}\" (it says \"{Info}\")", seconds);
 
     [Fact]
     public void With_updates_off_the_start_screen_shows_its_start_button_at_once_and_checks_nothing()
@@ -52,7 +53,7 @@ public sealed class LoginViewTests : UpdateTest
     }
 
     [Fact]
-    public void The_first_show_starts_the_check_with_no_version_to_show_yet()
+    public void The_first_show_starts_the_check_with_the_start_button_and_the_version_of_the_content_in_use()
     {
         Ship("1.0.0");
         Publish("1.0.0");
@@ -60,11 +61,11 @@ public sealed class LoginViewTests : UpdateTest
         ShowStartScreen();
 
         Assert.Equal("开始检查更新文件", Info);
-        Assert.Equal("version: ", TestHost.Find(View + "Content/TextVersion").GetComponent<Text>()!.text);
-        Assert.False(Shown(View + "Content/BtnLogin"));
+        Assert.True(Shown(View + "Content/BtnLogin"));
         Assert.True(Shown(Panel));
         Assert.Empty(ButtonsShown);
         Assert.Contains("启动更新", Lines(LogLevel.Info));
+        WaitFor(() => TestHost.Find(View + "Content/TextVersion").GetComponent<Text>()!.text == "version: 1.0.0", "the version shown");
 
         WaitForInfo("已经是最新版本");
         login.Hide();
@@ -80,7 +81,7 @@ public sealed class LoginViewTests : UpdateTest
     [InlineData(Outcome.NewApplication, "发现新版本2.0.0，请下载新版本", new[] { "BtnDownload" }, false)]
     [InlineData(Outcome.RefusedFile, "更新失败, 资源文件错误", new[] { "BtnRetry" }, false)]
     [InlineData(Outcome.NoBuiltInManifest, "没有本地更新文件, 跳过更新", new string[0], false)]
-    public void The_panel_tells_each_outcome_and_offers_its_way_on(Outcome outcome, string text, string[] buttons, bool startButton)
+    public void The_panel_tells_each_outcome_and_offers_its_way_on(Outcome outcome, string text, string[] buttons, bool panelClosed)
     {
         Ship("1.0.0", manifest: outcome == Outcome.NoBuiltInManifest ? null : "");
         if (outcome == Outcome.UpToDate) Publish("1.0.0");
@@ -97,8 +98,9 @@ public sealed class LoginViewTests : UpdateTest
 
         Assert.Equal(text, Info);
         Assert.Equal(buttons, ButtonsShown.Where(b => Shown(Panel)));
-        Assert.Equal(startButton, Shown(View + "Content/BtnLogin"));
-        Assert.Equal(!startButton, Shown(Panel));
+        // Whatever the outcome, the game can be started with the content there is.
+        Assert.True(Shown(View + "Content/BtnLogin"));
+        Assert.Equal(!panelClosed, Shown(Panel));
     }
 
     [Fact]
@@ -118,14 +120,89 @@ public sealed class LoginViewTests : UpdateTest
         login.hotUpdate!.Retry();
         WaitForInfo("更新失败, 资源文件错误");
         host.Step(5);
-        // One more round (catalog, signature, the file), not two.
-        Assert.Equal(3, server.requests - before);
+        // One more round, not two: the catalog, its signature and the update's two files again (nothing of the
+        // refused one was kept).
+        Assert.Equal(4, server.requests - before);
         Assert.True(Shown(Panel + "BtnGroup/BtnRetry"));
 
         File.WriteAllText(served, "the new note");
         host.TapPath(Panel + "BtnGroup/BtnRetry");
         WaitFor(() => Game.GameEngine.starts == 2, "the restart after the update");
         Assert.Equal("the new note", TextAt(Note));
+    }
+
+    /// <summary>Ships content whose manifest names a server that sends the given files one byte every 20 seconds.</summary>
+    private TrickleServer SlowServer(params string[] trickled)
+    {
+        var slow = new TrickleServer(served, TimeSpan.FromSeconds(20),
+            trickled.Select(f => Platform.App.Application.platformName + "/" + f).ToArray());
+        Ship("1.0.0", manifest: System.Text.Encoding.UTF8.GetString(ContentUpdate.Packager.ManifestBytes(slow.url, "1.0.0")));
+        return slow;
+    }
+
+    [Theory]
+    [InlineData("version.manifest", "下载更新文件失败.", "BtnCheck")]
+    [InlineData("files/Config/Note.txt", "更新失败, 更新服务器没有回复", "BtnRetry")]
+    public void A_server_that_trickles_ends_in_a_failure_after_30_seconds_without_progress_and_Play_starts_the_game(
+        string file, string text, string button)
+    {
+        using var slow = SlowServer(file);
+        Publish("1.0.1", content => Write(content, Note + ".txt", "the new note"));
+
+        ShowStartScreen();
+        Assert.True(Shown(View + "Content/BtnLogin"));
+        float started = Time.unscaledTime;
+        WaitFor(() => slow.trickledBytes > 0, "the first byte");
+        WaitForInfo(text, seconds: 60);
+
+        // 30 seconds of the frame clock in all, though a byte arrived within them.
+        Assert.InRange(Time.unscaledTime - started, 29.5f, 32f);
+        Assert.Equal(new[] { button }, ButtonsShown);
+        Assert.DoesNotContain(UpdateLeftovers(), f => f.EndsWith(".part") || f == "version.manifest");
+        host.TapPath(View + "Content/BtnLogin");
+        Assert.False(UIManager.instance.IsViewActive("LoginView"));
+    }
+
+    [Fact]
+    public void Play_during_a_download_stops_it_and_the_game_goes_on_with_the_content_it_has()
+    {
+        using var slow = SlowServer("files/Config/Note.txt");
+        Publish("1.0.1", content => Write(content, Note + ".txt", "the new note"));
+        ShowStartScreen();
+        WaitFor(() => slow.trickledBytes > 0, "the download under way");
+
+        host.TapPath(View + "Content/BtnLogin");
+        WaitFor(() => !UpdateLeftovers().Any(f => f.EndsWith(".part") || f == "version.manifest"), "the download's part file to go");
+        host.Step(120);
+
+        Assert.False(UIManager.instance.IsViewActive("LoginView"));
+        Assert.Equal(1, Game.GameEngine.starts);
+        Assert.False(Platform.Assets.Assets.hasInstalledUpdate);
+        Assert.Equal(ShippedNote, TextAt(Note));
+    }
+
+    [Fact]
+    public void In_English_the_reason_of_a_failure_and_the_file_count_are_English_too()
+    {
+        Ship("1.0.0", languages: true);
+        Publish("1.0.1", content =>
+        {
+            Write(content, Note + ".txt", "new");
+            File.WriteAllBytes(Path.Combine(content, "Config/Big.bytes"), new byte[400_000]);
+        });
+        File.WriteAllText(ServedFile("files/" + Note + ".txt"), "old");
+        server.bytesPerSecond = 400_000;
+        var labels = new List<string>();
+        ShowStartScreen();
+        var label = TestHost.Find(Panel + "FileProgress/Text").GetComponent<Text>()!;
+
+        WaitFor(() =>
+        {
+            if (label.sceneObject.activeInHierarchy && (labels.Count == 0 || labels[^1] != label.text)) labels.Add(label.text);
+            return Info == "Update failed: an update file is not valid";
+        }, $"the English failure (the panel says \"{Info}\")");
+
+        Assert.Contains(labels, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^[0-3] / 3 files$"));
     }
 
     [Fact]

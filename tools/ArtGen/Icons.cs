@@ -18,6 +18,7 @@ static class Icons
         ("close", Close), ("star", StarFilled), ("star_empty", StarEmpty), ("restart", Restart), ("record", Record),
         ("help", Help), ("mail", Mail), ("privacy", Privacy), ("music", Music), ("sound", Sound), ("clock", Clock),
         ("back", Back), ("check", Check), ("trophy", Trophy), ("plus", Plus),
+        ("speech", Speech),
     };
 
     static SKPaint Line(float w = SW) => Gfx.Stroke(SKColors.White, w);
@@ -294,6 +295,20 @@ static class Icons
         var w2 = new SKPath(); w2.AddArc(new SKRect(42, 20, 82, 76), -50, 100);
         c.DrawPath(w1, p);
         c.DrawPath(w2, p);
+    }
+
+    // A speech bubble with two lines of words: reading aloud.
+    static void Speech(SKCanvas c)
+    {
+        using var p = Line();
+        var bubble = new SKPath();
+        bubble.AddRoundRect(new SKRoundRect(new SKRect(14, 18, 82, 66), 14, 14));
+        c.DrawPath(bubble, p);
+        var tail = new SKPath(); tail.MoveTo(30, 66); tail.LineTo(24, 82); tail.LineTo(44, 66);
+        c.DrawPath(tail, p);
+        using var words = Line(7);
+        c.DrawLine(30, 36, 66, 36, words);
+        c.DrawLine(30, 50, 56, 50, words);
     }
 
     static void Clock(SKCanvas c)

@@ -59,6 +59,9 @@ sealed class Output(string assetsRoot)
         Gfx.SavePng(bmp, Path.Combine(assetsRoot, address + ".png"));
         Interlocked.Increment(ref m_Count);
     }
+
+    /// <summary>A text file beside the pictures (a sprite's slicing settings).</summary>
+    public void WriteText(string path, string text) => File.WriteAllText(Path.Combine(assetsRoot, path), text);
 }
 
 /// <summary>Builds the contact sheets used to check the art.</summary>

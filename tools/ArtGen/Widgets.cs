@@ -49,6 +49,9 @@ static class Widgets
 
         Add("highlight_drop", FaceStyle.W, FaceStyle.H, c => Highlight(c, Gfx.Hex("#6FE7FF")));
         Add("highlight_hint", FaceStyle.W, FaceStyle.H, c => Highlight(c, Gfx.Hex("#FFD54A")));
+        // The keyboard cursor: drawn sliced around one card or a run of them, so it is a frame with even corners.
+        Add("cursor", CursorSize, CursorSize, CursorFrame);
+        output.WriteText("Texture/UI/cursor.sprite.json", $"{{ \"border\": [{CursorBorder}, {CursorBorder}, {CursorBorder}, {CursorBorder}] }}\n");
         Add("slot_empty", FaceStyle.W, FaceStyle.H, c => Slot(c));
         Add("slot_foundation", FaceStyle.W, FaceStyle.H, SlotFoundation);
         Add("slot_stock", FaceStyle.W, FaceStyle.H, SlotStock);
@@ -234,6 +237,26 @@ static class Widgets
         }
         using (var fill = Gfx.Fill(Gfx.WithAlpha(color, 0.14f))) c.DrawRoundRect(r, rad, rad, fill);
         using (var line = Gfx.Stroke(Gfx.WithAlpha(Gfx.Shade(color, 0.35f), 0.95f), 4)) c.DrawRoundRect(r, rad, rad, line);
+    }
+
+    const int CursorSize = 96, CursorBorder = 32;
+
+    /// <summary>
+    /// An orange line in a dark halo, drawn near the picture's edge so that it stands just outside the cards it
+    /// surrounds: the halo parts it from light faces and tables, the colour from dark ones, and it is neither the
+    /// hint's yellow nor the drop's cyan.
+    /// </summary>
+    static void CursorFrame(SKCanvas c)
+    {
+        var r = new SKRect(7, 7, CursorSize - 7, CursorSize - 7);
+        const float rad = 18;
+        using (var halo = Gfx.Stroke(Gfx.WithAlpha(Gfx.Hex("#101418"), 0.85f), 12))
+        {
+            halo.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.2f);
+            c.DrawRoundRect(r, rad, rad, halo);
+        }
+        using (var line = Gfx.Stroke(Gfx.Hex("#FF9A1F"), 6)) c.DrawRoundRect(r, rad, rad, line);
+        using (var shine = Gfx.Stroke(Gfx.WithAlpha(Gfx.Hex("#FFF3D6"), 0.9f), 1.5f)) c.DrawRoundRect(r, rad, rad, shine);
     }
 
     static void Slot(SKCanvas c)

@@ -7,7 +7,8 @@ namespace ContentUpdate;
 
 /// <summary>
 /// A small static file server for update packages, bound to 127.0.0.1 only: GET and HEAD of the files below its
-/// root, one request per connection. Paths are plain names joined by "/" (nothing hidden, nothing above the root).
+/// root, one request per connection. Paths are plain names joined by "/" (nothing hidden, nothing above the root),
+/// and no part of one may be a symbolic link: a link could lead anywhere on the machine.
 /// </summary>
 public sealed class ContentServer : IDisposable
 {
@@ -85,12 +86,24 @@ public sealed class ContentServer : IDisposable
         try { relative = Uri.UnescapeDataString(target.TrimStart('/')); }
         catch (UriFormatException) { return await Status(stream, 400, "Bad Request"); }
         string path = Path.Combine(m_root, relative);
-        if (!CatalogFile.IsSafeRelativePath(relative) || !File.Exists(path)) return await Status(stream, 404, "Not Found");
+        if (!CatalogFile.IsSafeRelativePath(relative) || !File.Exists(path) || HasLink(relative)) return await Status(stream, 404, "Not Found");
 
         await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, useAsync: true);
         await WriteHead(stream, 200, "OK", file.Length, ContentType(path));
         if (parts[0] == "GET") await Send(file, stream);
         return 200;
+    }
+
+    /// <summary>Whether a folder or the file on the way from the root to <paramref name="relative"/> is a symbolic link.</summary>
+    private bool HasLink(string relative)
+    {
+        string path = m_root;
+        foreach (string part in relative.Split('/'))
+        {
+            path = Path.Combine(path, part);
+            if (new FileInfo(path).LinkTarget != null) return true;
+        }
+        return false;
     }
 
     private async Task Send(Stream file, Stream stream)

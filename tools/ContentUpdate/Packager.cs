@@ -10,7 +10,8 @@ namespace ContentUpdate;
 /// Turns a content folder into a signed update package for one platform:
 /// OUT/PLATFORM/version.manifest (the remote version manifest), catalog.json (every file of the content with its
 /// size and SHA-256, the new "version.manifest" among them), catalog.json.sig (its signature) and, under files/,
-/// the files that differ from the base content (all of them without a base).
+/// the files that differ from the base content (all of them without a base). A content or base folder holding a
+/// symbolic link is refused: a link could put any file of the machine into a package.
 /// </summary>
 public static partial class Packager
 {
@@ -27,6 +28,8 @@ public static partial class Packager
     public static Result Pack(Options o)
     {
         if (!Directory.Exists(o.content)) throw new ToolException($"no content folder at {o.content}");
+        RefuseLinks(o.content);
+        if (o.baseContent != null && Directory.Exists(o.baseContent)) RefuseLinks(o.baseContent);
         if (!VersionPattern().IsMatch(o.version)) throw new ToolException($"the version \"{o.version}\" is not whole numbers joined by \".\"");
         if (!CatalogFile.IsSafeRelativePath(o.platform) || o.platform.Contains('/')) throw new ToolException($"\"{o.platform}\" is not a platform name");
         string url = (o.packageUrl ?? PackageUrlOf(o.content) ?? PackageUrlOf(o.baseContent)
@@ -52,7 +55,7 @@ public static partial class Packager
             if (entry.file == ManifestFile) File.WriteAllBytes(target, manifest);
             else File.Copy(Path.Combine(o.content, entry.file), target);
         }
-        byte[] catalog = CatalogFile.Write(entries);
+        byte[] catalog = CatalogFile.Write(entries, o.version);
         string signature;
         try { signature = CatalogSignature.Sign(catalog, o.privateKeyPem); }
         catch (Exception e) when (e is CryptographicException or ArgumentException)
@@ -63,6 +66,22 @@ public static partial class Packager
         File.WriteAllText(Path.Combine(folder, CatalogSignature.FileName), signature);
         File.WriteAllBytes(Path.Combine(folder, ManifestFile), manifest);
         return new Result(folder, entries.Count, changed.Count, changed.Sum(e => e.size));
+    }
+
+    /// <summary>Throws when anything below <paramref name="folder"/> is a symbolic link (links are not followed to look).</summary>
+    private static void RefuseLinks(string folder)
+    {
+        var pending = new Stack<string>();
+        pending.Push(folder);
+        while (pending.Count > 0)
+        {
+            foreach (var entry in new DirectoryInfo(pending.Pop()).EnumerateFileSystemInfos())
+            {
+                if (entry.LinkTarget != null)
+                    throw new ToolException($"{entry.FullName} is a symbolic link (to {entry.LinkTarget}); a package takes plain files only");
+                if (entry is DirectoryInfo) pending.Push(entry.FullName);
+            }
+        }
     }
 
     /// <summary>A version manifest's bytes, in the form of the shipped one.</summary>

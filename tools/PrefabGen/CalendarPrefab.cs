@@ -2,17 +2,18 @@ using System.Numerics;
 
 namespace PrefabGen;
 
-/// <summary>The daily challenge calendar: a month title with arrows, a week grid of 35 days and a gold bar.</summary>
+/// <summary>The daily challenge calendar: a month and year title with arrows, a grid of up to six weeks and a gold bar.</summary>
 static class CalendarPrefab
 {
     const float Cell = 76, Spacing = 6;
+    public const int Weeks = 6;
 
     public static El Build()
     {
         var d = new Dialog("DailyQuestView", "Daily Challenge", 660);
         var c = d.Content;
         float y = Dialog.BodyTop + 26;
-        d.Top(c.Add("Text"), y, 360, 72).Label("January", 40, Style.Ink, bold: true);
+        d.Top(c.Add("Text"), y, 420, 72).Label("September 2026", 40, Style.Ink, bold: true);
         RoundArrow(d, "BtnPreMonth", "←", -250, y);
         RoundArrow(d, "BtnNextMonth", "→", 250, y);
 
@@ -23,14 +24,15 @@ static class CalendarPrefab
             week.Add(names[i]).Box(0, 0.5f, Cell / 2 + i * (Cell + Spacing), 0, Cell, 36)
                 .Label(names[i], Style.FontTiny, i == 0 || i == 6 ? Style.Accent : Style.InkMuted, bold: true);
 
-        // Five weeks; the view copies the one template cell 34 times and the grid places them.
-        float gridH = 5 * Cell + 4 * Spacing;
+        // Room for six weeks; the view copies the one template cell 41 times, the grid places them, and the view
+        // hides the weeks a month does not reach.
+        float gridH = Weeks * Cell + (Weeks - 1) * Spacing;
         var days = d.Top(c.Add("Days"), y += 36 + 10, gridW, gridH);
         days.With("GridLayoutGroup", ("cellSize", new Vector2(Cell, Cell)), ("spacing", new Vector2(Spacing, Spacing)),
             ("constraint", "FixedColumnCount"), ("constraintCount", 7), ("startAxis", "Horizontal"));
         Day(days, "Item", 0, 1, DayState.Future);
 
-        d.Top(c.Add("ProcessCaption"), y += gridH + 30, gridW, 36).Label("Gold this month", Style.FontSmall, Style.InkMuted, "MiddleLeft");
+        d.Top(c.Add("ProcessCaption"), y += gridH + 30, gridW, 36).Label("Gold this month: 0", Style.FontSmall, Style.InkMuted, "MiddleLeft");
         var bar = d.Top(c.Add("Process"), y += 36 + 8, gridW, 28);
         // The grey track's own picture, tinted: a gold fill with the track's rounded ends.
         bar.FillBar("Value", 0).Get("Image")!.Set("sprite", Style.SliderTrack).Set("color", Style.Gold);
@@ -78,6 +80,10 @@ static class CalendarPrefab
     public static El Day(El days, string name, int index, int day, DayState state)
     {
         var item = days.Add(name).Box(0, 1, Cell / 2 + index % 7 * (Cell + Spacing), -Cell / 2 - index / 7 * (Cell + Spacing), Cell, Cell);
+        // Today and the past days deal their day's deal when tapped; the whole cell takes the press. No tint: the
+        // rounded face is made of pieces, and the view leaves the other cells without a button to press.
+        item.Image(null, Style.Clear, raycast: true);
+        item.Component("Button").Set("transition", "None");
         item.Rounded("Bg", Style.RowA, 16);
         item.Add("Normal").Fill(6, 6, 6, 6).SetActive(state == DayState.Past).Image(Style.Circle, Rgba.Hex("#C9CED6"));
         item.Add("Today").Fill(4, 4, 4, 4).SetActive(state == DayState.Today).Image(Style.Circle, Style.Title);

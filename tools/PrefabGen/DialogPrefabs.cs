@@ -23,6 +23,24 @@ static class DialogPrefabs
         d.Top(d.Content.Button("BtnRestart", "Restart", Style.Tone.Blue, 420, 100, icon: "restart"), y += 126, 420, 100);
         d.Top(d.Content.Button("BtnDaily", "Daily", Style.Tone.Blue, 420, 100, icon: "star"), y += 126, 420, 100);
         d.Top(d.Content.Button("BtnRecord", "Statistics", Style.Tone.Grey, 420, 100, icon: "record"), y += 126, 420, 100);
+        d.Top(d.Content.Button("BtnDealNumber", "Deal by number…", Style.Tone.Grey, 420, 100, fontSize: Style.FontBody), y += 126, 420, 100);
+        // The number of the deal on the table, set by the menu when it opens.
+        d.Top(d.Content.Add("DealNumber"), y += 100 + 16, 420, 36).Label("", Style.FontSmall, Style.InkMuted);
+        return d.Finish(y + 36 + 8);
+    }
+
+    public static El DealNumber()
+    {
+        var d = new Dialog("DealNumberView", "Deal by number", 600);
+        var c = d.Content;
+        float y = Dialog.BodyTop + 30;
+        d.Top(c.Add("Caption"), y, 520, 40).Label("Deal number (1 to 4294967295)", Style.FontBody, Style.InkMuted);
+        var field = d.Top(c.Add("Field"), y += 40 + 12, 440, 84);
+        field.Rounded("Bg", Style.RowA, 20);
+        field.Add("Text").Fill(24, 0, 24, 0).Label("", 40, Style.Ink, bold: true);
+        // Why an entry was refused; empty until then.
+        d.Top(c.Add("Message"), y += 84 + 12, 520, 40).Label("", Style.FontSmall, Rgba.Hex("#C0392B"));
+        d.Top(c.Button("BtnDeal", "Deal", Style.Tone.Green, 300, 100, icon: "new"), y += 40 + 20, 300, 100);
         return d.Finish(y + 100 + 8);
     }
 

@@ -17,6 +17,11 @@ static class GameViewPrefab
     public const float Edge = 63; // centre of the outermost pile from its side
     public const float StockCountLift = 26; // centre of the stock's count above the stock's lower edge
 
+    // The strip between the top row and the columns (28 units) holds two small texts.
+    public const float StripGap = 1;
+    public const float StripHeight = 26;
+    public const float BackWidth = 120;
+
     public const float MenuHeight = 168;
     public const float MenuWidth = 750;
 
@@ -54,12 +59,27 @@ static class GameViewPrefab
         stock.With("Button", ("transition", "None"));
         stock.Silent = true;
 
+
         // The cards left in the stock, on the lower edge of its top card: drawn after the top row, so over the
         // stock's cards, and under held cards; taps go through to the card. The table keeps it on the stock
         // when the areas move; hidden until a deal fills the stock.
         var count = table.Add("StockCount").Box(1, 1, Edge - 21 * 6, -RowTop - Style.CardH + StockCountLift, 60, 34).Inactive();
         count.Image(Style.CountPill);
         count.Add("Text").Fill().Label("24", Style.FontTiny, Style.White, bold: true);
+
+        // The strip between the top row and the columns: the deal's number in small type on the left, and
+        // whether the deal can still be won (a setting) on the right, which may reach past the middle. When the
+        // table is lost and an earlier one was winnable, the button at its end goes back there. The table moves
+        // the strip's edges in with the columns' on wide canvases.
+        var info = table.Add("RootInfo").TopBand(RowTop + Style.CardH + StripGap, StripHeight);
+        info.Add("DealNumber").Box(0, 0.5f, Edge - Style.CardW / 2, 0, 300, StripHeight, 0, 0.5f)
+            .Label("", Style.FontTiny, Style.HudCaption, "MiddleLeft");
+        var solvable = info.Add("Solvable").Box(1, 0.5f, -(Edge - Style.CardW / 2), 0, 520, StripHeight, 1, 0.5f).Inactive();
+        solvable.Add("Text").Fill(0, 0, BackWidth + 8, 0).Label("", Style.FontTiny, Style.White, "MiddleRight", bold: true);
+        var back = solvable.Add("BtnBack").Box(1, 0.5f, 0, 0, BackWidth, StripHeight, 1, 0.5f).Inactive();
+        back.Image(Style.CountPill, raycast: true);
+        back.Clickable();
+        back.Add("Text").Fill().Label("Back (B)", Style.FontTiny, Style.White, bold: true);
 
         // Columns: anchored at sixths of the area's width with an offset, so they sit 104 apart on a 750-wide
         // area and spread evenly (outer ones fixed) on a wider one.
@@ -72,6 +92,9 @@ static class GameViewPrefab
 
         // The drop highlight: placed and sized by the table while a drag runs.
         table.Add("Select").Centre(0, 0, Style.CardW + 9, Style.CardH + 9).Inactive().Image(Style.HighlightDrop);
+
+        // The keyboard cursor: placed and sized by the table around what it covers (which draws it sliced).
+        table.Add("Cursor").Centre(0, 0, Style.CardW + 14, Style.CardH + 14).Inactive().Image(Style.Cursor);
 
         // The free layer for dragged and shuffled cards, over the whole table, with the card template and the
         // hint highlight (which the table puts under the card it demonstrates).

@@ -16,12 +16,15 @@ static class Localise
     static readonly string[] s_setByCode =
     {
         "RecordView:Content/Scroll View/Viewport/Content/Item*/TextName",
+        "RecordView:Content/Scroll View/Viewport/Content/Item*/TextDraw1",
+        "RecordView:Content/Scroll View/Viewport/Content/Item*/TextDraw3",
         "ToastView:Toast/Text",
         "LoginView:Content/TextVersion",
         "LoginView:HotUpdateView/TextInfo",
         "LoginView:HotUpdateView/FileProgress/Text",
         "LoginView:HotUpdateView/ByteProgress/Text",
         "DailyQuestView:Content/Text",
+        "DailyQuestView:Content/ProcessCaption",
         "DailyListView:Content/Scroll View/Viewport/Content/Item/TextDate",
         "DailyListView:Content/Scroll View/Viewport/Content/Item/TextState",
     };

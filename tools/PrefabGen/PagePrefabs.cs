@@ -8,14 +8,57 @@ static class PagePrefabs
     public static readonly string[] RecordCaptions =
     {
         "All Game Count:", "Win Count:", "All Time:", "Min Time:", "All Step:", "Min Step:", "Max Winning Streak:", "Current Winning Streak:",
+        "Win Rate:", "Best Score:",
     };
+
+    // The rows that also show each draw mode apart (by index in RecordCaptions), and the order the rows are
+    // shown in: those first, then the totals of the whole record. The rows stay children in caption order,
+    // so the first eight keep their meaning.
+    public static readonly int[] RecordPerMode = { 0, 1, 8, 9, 3 };
+    public static readonly int[] RecordShown = { 0, 1, 8, 9, 3, 2, 4, 5, 6, 7 };
+
+    public const int RecentCount = 30;
+    public const float RecentMarkW = 16, RecentWonH = 40, RecentLostH = 14;
+    public static readonly Rgba DrawOneColor = Rgba.Hex("#2FA84F");
+    public static readonly Rgba DrawThreeColor = Rgba.Hex("#3D7DD8");
 
     public static El Record()
     {
-        var d = new Dialog("RecordView", "Statistics", 660);
+        const float w = 656, rowH = 60, headH = 40, nameW = 220, modeW = 120, allW = 130, inset = 20;
+        var d = new Dialog("RecordView", "Statistics", w + 2 * Style.Pad);
         var c = d.Content;
-        const float rowH = 80, w = 596;
-        float y = Dialog.BodyTop + Style.Pad;
+        float y = Dialog.BodyTop + Style.Pad - 8;
+
+        // The last 30 finished games, oldest first: a tall bar a win, a short one a loss, coloured by draw mode.
+        var recent = d.Top(c.Add("Recent"), y, w, 36 + 8 + RecentWonH + 8 + 30);
+        recent.Add("Caption").TopBand(0, 36).Label("Last 30 games", Style.FontSmall, Style.InkMuted, "MiddleLeft", bold: true);
+        var marks = recent.Add("Marks").TopBand(44, RecentWonH);
+        float pitch = w / RecentCount;
+        for (int i = 0; i < RecentCount; i++)
+            marks.Add("Mark" + i).Box(0, 0, pitch * i + pitch / 2, 0, RecentMarkW, i % 3 == 0 ? RecentLostH : RecentWonH, 0.5f, 0)
+                .Image(null, i % 2 == 0 ? DrawOneColor : DrawThreeColor);
+        marks.Add("Empty").Fill().SetActive(false).Label("No finished games yet", Style.FontSmall, Style.InkMuted);
+        var legend = recent.Add("Legend").TopBand(44 + RecentWonH + 8, 30);
+        float x = 0;
+        foreach (var (name, text, color, h) in new[]
+                 {
+                     ("Won", "Won", Style.InkMuted, 24f), ("Lost", "Lost", Style.InkMuted, 9f),
+                     ("DrawOne", "一张", DrawOneColor, 16f), ("DrawThree", "三张", DrawThreeColor, 16f),
+                 })
+        {
+            legend.Add(name + "Mark").Box(0, 0.5f, x + 6, -12, 12, h, 0.5f, 0).Image(null, color);
+            legend.Add(name).Box(0, 0.5f, x + 20, 0, 120, 30, 0, 0.5f).Label(text, Style.FontTiny, Style.InkMuted, "MiddleLeft");
+            x += name.StartsWith("Draw", StringComparison.Ordinal) ? 150 : 110;
+        }
+        y += 36 + 8 + RecentWonH + 8 + 30 + 16;
+
+        // Column heads over the values: each draw mode, then the whole record.
+        var head = d.Top(c.Add("Head"), y, w, headH);
+        head.Add("DrawOne").Box(0, 0.5f, nameW + inset + modeW / 2, 0, modeW, headH).Label("一张", Style.FontTiny, Style.InkMuted, bold: true);
+        head.Add("DrawThree").Box(0, 0.5f, nameW + inset + modeW * 1.5f, 0, modeW, headH).Label("三张", Style.FontTiny, Style.InkMuted, bold: true);
+        head.Add("All").Box(1, 0.5f, -inset, 0, allW, headH, 1, 0.5f).Label("All", Style.FontTiny, Style.InkMuted, "MiddleRight", bold: true);
+        y += headH;
+
         float listH = rowH * RecordCaptions.Length;
         var scroll = d.Top(c.Add("Scroll View"), y, w, listH);
         scroll.Image(null, Style.Clear, raycast: true);
@@ -24,12 +67,20 @@ static class PagePrefabs
         scroll.With("ScrollRect", ("content", new ElementRef(list)), ("viewport", new ElementRef(viewport)), ("horizontal", false), ("vertical", true));
         for (int i = 0; i < RecordCaptions.Length; i++)
         {
-            var row = list.Add("Item" + i).TopBand(i * rowH, rowH);
-            row.Image(null, i % 2 == 0 ? Style.RowA : Style.RowB);
-            row.Add("TextName").Fill(24, 0, w / 2, 0).Label(RecordCaptions[i], 28, Style.Ink, "MiddleLeft");
-            row.Add("TextValue").Fill(w / 2, 0, 24, 0).Label("--", 30, Style.Accent, "MiddleRight", bold: true);
+            int at = Array.IndexOf(RecordShown, i);
+            bool perMode = RecordPerMode.Contains(i);
+            var row = list.Add("Item" + i).TopBand(at * rowH, rowH);
+            row.Image(null, at % 2 == 0 ? Style.RowA : Style.RowB);
+            // Rows of the whole record only give their name the room the mode columns leave.
+            row.Add("TextName").Fill(inset, 0, perMode ? w - inset - nameW : allW + inset, 0).Label(RecordCaptions[i], 26, Style.Ink, "MiddleLeft");
+            if (perMode)
+            {
+                row.Add("TextDraw1").Box(0, 0.5f, nameW + inset + modeW / 2, 0, modeW, rowH).Label("--", 26, Style.Ink);
+                row.Add("TextDraw3").Box(0, 0.5f, nameW + inset + modeW * 1.5f, 0, modeW, rowH).Label("--", 26, Style.Ink);
+            }
+            row.Add("TextValue").Fill(w - inset - allW - (perMode ? 0 : 140), 0, inset, 0).Label("--", 28, Style.Accent, "MiddleRight", bold: true);
         }
-        d.Top(c.Button("BtnReset", "Reset", Style.Tone.Grey, 280, 98, icon: "restart"), y += listH + 40, 280, 98);
+        d.Top(c.Button("BtnReset", "Reset", Style.Tone.Grey, 280, 98, icon: "restart"), y += listH + 32, 280, 98);
         return d.Finish(y + 98 + 8);
     }
 

@@ -99,6 +99,7 @@ static class Views
             SettingPrefabs.Theme(),
             PagePrefabs.Record(),
             DialogPrefabs.Menu(),
+            DialogPrefabs.DealNumber(),
             DialogPrefabs.Placeholder("GiftRewardView", "Gift", "A gift for you!"),
             SettingPrefabs.Setting(),
             DialogPrefabs.Placeholder("RewardView", "Reward", "Well done! Here is your reward."),

@@ -92,6 +92,22 @@ static class RuleText
             "from the beginning, and \"Statistics\" shows your record. A deal you leave after at least one step counts " +
             "as a game played and ends your winning streak."),
 
+        ("Deal numbers",
+            "Every deal has a number from 1 to 4294967295, shown in small type under the foundations and in the game " +
+            "menu. The same number always deals the same cards, so you can play a good deal again or share it. \"Deal by " +
+            "number...\" in the game menu deals the number you type or paste: Enter deals it, Escape closes the dialog. " +
+            "\"Restart\" keeps the number, so does a saved game, and the daily deal of a date is the deal whose number is " +
+            "the date (20250314 for 14 March 2025). A game saved by an older version has no number and shows \"–\"."),
+
+        ("Can it still be won?",
+            "Switch on \"Show if the deal can still be won\" in the settings, and after every move the game's solver works " +
+            "out in the background whether all the cards can still reach the foundations. A small label under the stock " +
+            "then says \"Can still be won\" or \"Cannot be won from here\"; while it works it shows \"Thinking...\" after half " +
+            "a second, and \"Not sure\" when the question is too hard to settle. When the table is lost, \"Back (B)\" on the " +
+            "label, or the B key, undoes your moves back to the last table that could be won, in one go. With the switch " +
+            "on and the deal winnable, the hint shows the next move of a winning line; when that move is a turn of the " +
+            "stock, the stock glows."),
+
         ("Statistics",
             "The statistics page counts your games and wins, your total playing time and steps, your fastest win and " +
             "your win with the fewest steps, and your current and longest winning streaks. \"Reset\" clears them all."),
@@ -100,6 +116,27 @@ static class RuleText
             "Space or Enter turns the stock, H shows a hint, Ctrl+Z undoes, and Ctrl+N or F2 deals a new game. Escape " +
             "closes the dialog on top, or asks whether to quit. The mouse wheel scrolls this page and the theme lists. " +
             "A click or a key while the cards are being dealt lays them all out at once."),
+
+        ("Keyboard in dialogs",
+            "In a dialog, Tab and Shift+Tab or the arrow keys move between its buttons, switches and list entries; a " +
+            "blue ring marks the one you are on, and Enter or Space presses it. On this page, Up and Down scroll it. A " +
+            "dialog opens on its safe choice: the quit dialog on Cancel."),
+
+        ("Playing from the keyboard",
+            "The arrow keys show a cursor on the first column, then move it over the piles: Left and Right along a row, " +
+            "Up and Down between the top row and the columns. On a column it covers the top card; + and - (or Shift+Up " +
+            "and Shift+Down) take one more or one fewer face-up card. Enter or Space picks up what the cursor covers; " +
+            "move to another pile and press Enter or Space again to put the cards down there, as if you had dragged " +
+            "them. A pile that does not take them refuses them with a short sound and you keep holding them; Escape " +
+            "puts them back. On the stock, Enter or Space turns it. F does what a tap on the covered card does. A click " +
+            "hides the cursor, and Space and Enter then turn the stock again; the next arrow key brings the cursor back " +
+            "where it was."),
+
+        ("Reading aloud",
+            "With \"Read aloud\" on in the settings (or Ctrl+Alt+S), the game speaks through the desktop's speech " +
+            "service: the pile under the cursor, what you pick up, each move, the hint, and your score when you win. R " +
+            "reads the whole table: the columns from the left, the foundations, the waste and the stock. The speech " +
+            "service comes with the speech-dispatcher package."),
 
         ("Saving",
             "Your game is saved whenever you leave the app, so you can carry on where you stopped next time. A won " +

@@ -15,6 +15,8 @@ static class SettingPrefabs
         Switch(d, "ToggleHint", "Auto Hint", "hint", y += Style.RowHeight + 14);
         Switch(d, "ToggleCollect", "Auto Collect", "check", y += Style.RowHeight + 14);
         Switch(d, "ToggleWinnable", "Winnable deals", "star", y += Style.RowHeight + 14, on: false);
+        Switch(d, "ToggleShowWinnable", "Show if the deal can still be won", "check", y += Style.RowHeight + 14, on: false, small: true);
+        Switch(d, "ToggleReadAloud", "Read aloud", "speech", y += Style.RowHeight + 14, on: false);
 
         d.Top(c.Add("GameModeCaption"), y += Style.RowHeight + 24, 560, 44).Label("Draw Mode", Style.FontHeading, Style.InkMuted, "MiddleLeft");
         var mode = d.Top(c.Add("GameMode"), y += 44 + 8, 560, Style.RowHeight);
@@ -34,13 +36,14 @@ static class SettingPrefabs
     }
 
     // A settings row: icon, caption, and a switch whose "On" and "Off" pictures the toggle shows.
-    static void Switch(Dialog d, string name, string caption, string icon, float top, bool on = true)
+    static void Switch(Dialog d, string name, string caption, string icon, float top, bool on = true, bool small = false)
     {
         var row = d.Top(d.Content.Add(name), top, 560, Style.RowHeight);
         row.Image(null, Style.Clear, raycast: true);
         row.Rounded("Bg", Style.RowA, 22);
         row.Add("Icon").Box(0, 0.5f, 48, 0, 56, 56).Image(Style.Circle, Style.Title).Add("Glyph").Centre(0, 0, 38, 38).Image(Style.Icon(icon));
-        row.Add("Label").Fill(96, 0, 160, 0).Label(caption, Style.FontBody, Style.Ink, "MiddleLeft");
+        // A long caption takes two lines of smaller type.
+        row.Add("Label").Fill(96, 0, 160, 0).Label(caption, small ? Style.FontSmall : Style.FontBody, Style.Ink, "MiddleLeft", wrap: small);
         var onEl = row.Add("On").Box(1, 0.5f, -78, 0, 112, 63).SetActive(on).Image(Style.ToggleOn);
         var offEl = row.Add("Off").Box(1, 0.5f, -78, 0, 112, 63).SetActive(!on).Image(Style.ToggleOff);
         Toggle(row, on, onEl, offEl);

@@ -82,22 +82,23 @@ static class StartupPrefabs
             fan.Add("Ace" + (s + 1)).Centre((s - 1.5f) * 70, Math.Abs(s - 1.5f) * -14, 120, 168).Image(Style.Face(0, 1, new[] { 2, 1, 4, 3 }[s]));
         Title(c, 480);
 
-        c.Button("BtnLogin", "Play", Style.Tone.Green, 360, 126, fontSize: 44).Box(0.5f, 0, 0, 400, 360, 126);
-        c.Button("BtnEvaluate", "Rate", Style.Tone.Blue, 260, 91, icon: "star").Box(0.5f, 0, 0, 260, 260, 91);
+        c.Button("BtnLogin", "Play", Style.Tone.Green, 360, 126, fontSize: 44).Box(0.5f, 0, 0, 270, 360, 126);
+        c.Button("BtnEvaluate", "Rate", Style.Tone.Blue, 260, 91, icon: "star").Box(0.5f, 0, 0, 140, 260, 91);
         c.Add("TextVersion").Box(0.5f, 0, 0, 60, 600, 40).Label("version: ", Style.FontSmall, Style.HudCaption);
 
-        BuildUpdatePanel(root.Add("HotUpdateView").Box(0.5f, 0, 0, 340, 640, 480));
+        // Between the title and the start button, which stays beside the panel's buttons while it checks.
+        BuildUpdatePanel(root.Add("HotUpdateView").Box(0.5f, 0, 0, 522, 640, 310));
         return root;
     }
 
     static void BuildUpdatePanel(El panel)
     {
         panel.PanelFace();
-        panel.Add("TextInfo").TopBand(40, 110, 40, 40).Label("更新准备就绪", Style.FontBody, Style.Ink, wrap: true);
-        Progress(panel, "FileProgress", "0 / 0", 215).Inactive();
+        panel.Add("TextInfo").TopBand(20, 104, 40, 40).Label("更新准备就绪", Style.FontBody, Style.Ink, wrap: true);
+        Progress(panel, "FileProgress", "0 / 0", 140).Inactive();
         // No event reports bytes: the bar is kept for the panel's presenter but never shown.
-        Progress(panel, "ByteProgress", "0 KB", 250).Inactive();
-        var group = panel.Add("BtnGroup").TopBand(320, 110, 30, 30);
+        Progress(panel, "ByteProgress", "0 KB", 140).Inactive();
+        var group = panel.Add("BtnGroup").TopBand(190, 104, 30, 30);
         group.With("GridLayoutGroup", ("cellSize", new System.Numerics.Vector2(180, 84)), ("spacing", new System.Numerics.Vector2(16, 16)),
             ("constraint", "FixedRowCount"), ("constraintCount", 1), ("childAlignment", "MiddleCenter"));
         var buttons = new (string name, string label, Style.Tone tone)[]
@@ -118,8 +119,9 @@ static class StartupPrefabs
 
     static El Progress(El panel, string name, string label, float top)
     {
-        var bar = panel.Add(name).Box(0.5f, 1, -60, -top, 440, 24, 0.5f, 1).ProgressBar();
-        bar.Add("Text").Box(1, 0.5f, 16, 0, 120, 40, 0, 0.5f).Label(label, Style.FontSmall, Style.InkMuted, "MiddleLeft");
+        // The label beside the bar is wide enough for "999 / 999 files".
+        var bar = panel.Add(name).Box(0.5f, 1, -95, -top, 390, 24, 0.5f, 1).ProgressBar();
+        bar.Add("Text").Box(1, 0.5f, 16, 0, 200, 40, 0, 0.5f).Label(label, Style.FontSmall, Style.InkMuted, "MiddleLeft");
         return bar;
     }
 

@@ -60,6 +60,7 @@ static class Style
     public const string CountPill = UI + "count_pill";
     public const string HighlightDrop = UI + "highlight_drop";
     public const string HighlightHint = UI + "highlight_hint";
+    public const string Cursor = UI + "cursor";
     public const string SlotEmpty = UI + "slot_empty";
     public const string SlotFoundation = UI + "slot_foundation";
     public const string SlotStock = UI + "slot_stock";

@@ -7,8 +7,9 @@ namespace SolveDeals;
 /// <summary>
 /// Solves N random deals (drawn with the table's shuffle, deal i from seed S + i) in parallel and prints the
 /// share won with its 95 % interval, the share left unknown, and the solve times. --seeds FILE solves the
-/// deals of the seeds listed there (one a line) instead.
-/// Usage: SolveDeals [--deals N] [--draw 1|3] [--threads T] [--budget NODES] [--seed S] [--list FILE] [--every-move] [--seeds FILE] [--solver-threads T]
+/// deals of the seeds listed there (one a line) instead. --numbers F solves the game's deal numbers F, F + 1, ...
+/// (the decks the table deals for them) instead of seeds.
+/// Usage: SolveDeals [--deals N] [--draw 1|3] [--threads T] [--budget NODES] [--seed S] [--numbers F] [--list FILE] [--every-move] [--seeds FILE] [--solver-threads T]
 /// </summary>
 static class Program
 {
@@ -20,6 +21,8 @@ static class Program
         int[]? seeds = null;
         bool everyMove = false;
         int solverThreads = 1;
+        // The first deal number, when the deals are the game's numbered deals rather than seeds.
+        uint? firstNumber = null;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
@@ -32,6 +35,7 @@ static class Program
                     case "--threads": threads = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--budget": budget = long.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--numbers": firstNumber = uint.Parse(Next(), NumberStyles.None, CultureInfo.InvariantCulture); break;
                     case "--list": list = Next(); break;
                     case "--every-move": everyMove = true; break;
                     case "--solver-threads": solverThreads = int.Parse(Next(), CultureInfo.InvariantCulture); break;
@@ -42,18 +46,23 @@ static class Program
             catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or IOException)
             {
                 Console.Error.WriteLine(e.Message);
-                Console.Error.WriteLine("usage: SolveDeals [--deals N] [--draw 1|3] [--threads T] [--budget NODES] [--seed S] [--list FILE] [--every-move] [--seeds FILE] [--solver-threads T]");
+                Console.Error.WriteLine("usage: SolveDeals [--deals N] [--draw 1|3] [--threads T] [--budget NODES] [--seed S] [--numbers F] [--list FILE] [--every-move] [--seeds FILE] [--solver-threads T]");
                 return 2;
             }
         }
         if (seeds != null) deals = seeds.Length;
+        if (firstNumber is uint f && (f == 0 || seeds != null || f + (ulong)deals - 1 > DealNumber.Max))
+        {
+            Console.Error.WriteLine($"--numbers wants deal numbers from 1 to {DealNumber.Max} (and no --seeds)");
+            return 2;
+        }
         if (deals < 1 || (draw != 1 && draw != 3) || threads < 1 || solverThreads < 1 || budget < 1)
         {
             Console.Error.WriteLine("deals, threads and budget must be positive, draw 1 or 3");
             return 2;
         }
 
-        int SeedOf(int d) => seeds != null ? seeds[d] : seed + d;
+        long SeedOf(int d) => firstNumber is uint f ? f + (long)d : seeds != null ? seeds[d] : seed + d;
         var results = new (SolveOutcome outcome, double ms, long nodes, bool checkedWin)[deals];
         int next = -1, done = 0, wonSoFar = 0, lostSoFar = 0;
         var clock = Stopwatch.StartNew();
@@ -73,7 +82,7 @@ static class Program
             int d;
             while ((d = Interlocked.Increment(ref next)) < deals)
             {
-                var order = DeckShuffle.FromSeed(SeedOf(d));
+                var order = firstNumber != null ? DealNumber.Deck((uint)SeedOf(d)) : DeckShuffle.FromSeed((int)SeedOf(d));
                 var position = Position.FromDeal(order, draw);
                 long start = Stopwatch.GetTimestamp();
                 var result = solve(position);
@@ -98,7 +107,8 @@ static class Program
         double Percentile(double p) => times[Math.Min(times.Length - 1, (int)Math.Ceiling(p * times.Length) - 1)];
 
         var (low, high) = Wilson(won, deals);
-        string which = seeds != null ? "seeds from the list" : $"seeds {seed}..{seed + deals - 1}";
+        string which = firstNumber != null ? $"deal numbers {SeedOf(0)}..{SeedOf(deals - 1)}"
+            : seeds != null ? "seeds from the list" : $"seeds {seed}..{seed + deals - 1}";
         Console.WriteLine($"draw {draw}, {deals} deals ({which}), budget {budget} positions{(everyMove ? ", every move" : "")}, {threads} threads{(solverThreads > 1 ? $" of {solverThreads} solver threads each" : "")}, {clock.Elapsed.TotalSeconds:F1} s");
         Console.WriteLine($"won      {won,7}  {Pct(won, deals)}  95 % interval {low * 100:F3} % .. {high * 100:F3} %");
         Console.WriteLine($"lost     {lost,7}  {Pct(lost, deals)}");

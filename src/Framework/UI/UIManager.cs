@@ -41,6 +41,10 @@ public sealed class UIManager : MonoSingleton<UIManager>
     private readonly List<UIView> m_MaskViews = new();
     // Callback loads in flight, so later requests for the same name join them.
     private readonly Dictionary<string, List<Action<UIView>?>> m_PendingLoads = new(StringComparer.Ordinal);
+    private UIFocus? m_Focus;
+
+    /// <summary>The keyboard focus in the top dialog.</summary>
+    public UIFocus focus => m_Focus ??= new UIFocus(this);
 
     /// <summary>
     /// Sets the view table that managers read when they are created; a manager that exists already
@@ -62,10 +66,13 @@ public sealed class UIManager : MonoSingleton<UIManager>
             mask.sizeDelta = new System.Numerics.Vector2(100f, 100f);
         }
         BuildViewInfo();
+        m_Adapter.update += focus.Update;
     }
 
     protected override void OnDestroy()
     {
+        m_Adapter.update -= focus.Update;
+        FocusRing.Set(null, false);
         foreach (var asset in m_ViewAssets.Values) Release(asset);
         m_ViewAssets.Clear();
         m_ViewDict.Clear();

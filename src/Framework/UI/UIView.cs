@@ -64,7 +64,13 @@ public abstract class UIView
     protected internal virtual void OnHide() { }
 
     /// <summary>The button the back key presses while this view is the topmost dialog (its close button).</summary>
-    protected virtual string backButtonPath => "BtnClose";
+    protected internal virtual string backButtonPath => "BtnClose";
+
+    /// <summary>
+    /// The control the keyboard focus starts on when the dialog opens: its safe choice ("keep playing" rather
+    /// than "quit"). Null: the first control in reading order.
+    /// </summary>
+    protected internal virtual string? defaultFocusPath => null;
 
     /// <summary>
     /// The back key reached this view as the topmost dialog: it presses the close button as a tap would, so

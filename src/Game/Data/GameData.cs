@@ -27,12 +27,13 @@ public class GameData : Singleton<GameData>
     public const string KEY_TEMP_CARDS = "KEY_TEMP_CARDS";
     public const string KEY_CONTENT_CARDS = "KEY_CONTENT_CARDS";
     public const string KEY_MOVE_INFO = "KEY_MOVE_INFO";
+    public const string KEY_DEAL_NUMBER = "KEY_DEAL_NUMBER";
 
-    /// <summary>The ten keys of a saved game, in the order they are written.</summary>
+    /// <summary>The keys of a saved game, in the order they are written.</summary>
     public static readonly string[] SaveKeys =
     {
         KEY_GAME_INFO, KEY_STEP, KEY_TIME, KEY_GAME_MODE, KEY_SCORE,
-        KEY_SHUFFLE_CARDS, KEY_END_CARDS, KEY_TEMP_CARDS, KEY_CONTENT_CARDS, KEY_MOVE_INFO,
+        KEY_SHUFFLE_CARDS, KEY_END_CARDS, KEY_TEMP_CARDS, KEY_CONTENT_CARDS, KEY_MOVE_INFO, KEY_DEAL_NUMBER,
     };
 
     private const string GameInfo = "Game";
@@ -63,6 +64,9 @@ public class GameData : Singleton<GameData>
     public List<string> moveInfos = new();
     public bool isWin;
     public int gameMode;
+
+    /// <summary>The number of the deal (1 .. 4,294,967,295); 0 for a game saved before deals had numbers.</summary>
+    public uint dealNumber;
     public bool isDailyMode;
     public bool newRecord;
 
@@ -96,6 +100,7 @@ public class GameData : Singleton<GameData>
         string temp = GroupListToString(tempCards);
         string content = GroupListToString(contentCards);
         string moves = string.Join(GroupSeparator, moveInfos);
+        string number = dealNumber.ToString(CultureInfo.InvariantCulture);
         return () =>
         {
             Prefs.SetString(KEY_GAME_INFO, GameInfo);
@@ -108,6 +113,7 @@ public class GameData : Singleton<GameData>
             Prefs.SetString(KEY_TEMP_CARDS, temp);
             Prefs.SetString(KEY_CONTENT_CARDS, content);
             Prefs.SetString(KEY_MOVE_INFO, moves);
+            Prefs.SetString(KEY_DEAL_NUMBER, number);
         };
     }
 
@@ -122,7 +128,8 @@ public class GameData : Singleton<GameData>
         {
             step = Prefs.GetInt(KEY_STEP);
             if (step is < 0 or > MAX_COUNT) step = Fallback(KEY_STEP, step, 0);
-            string timeText = Prefs.GetString(KEY_TIME);
+            // Another kind of entry is told about once, below, as the time it does not give.
+            string timeText = Prefs.TryGetString(KEY_TIME, out string text) ? text : Prefs.Describe(KEY_TIME);
             if (!ParseLong(timeText, out time) || time > MAX_TIME) time = Fallback(KEY_TIME, timeText, 0L);
             gameMode = Prefs.GetInt(KEY_GAME_MODE);
             if (gameMode != 0 && gameMode != 1) gameMode = Fallback(KEY_GAME_MODE, gameMode, 0);
@@ -132,6 +139,7 @@ public class GameData : Singleton<GameData>
             fault ??= TryStringToGroupList(Prefs.GetString(KEY_END_CARDS), out endCards) ? null : KEY_END_CARDS;
             fault ??= TryStringToGroupList(Prefs.GetString(KEY_TEMP_CARDS), out tempCards) ? null : KEY_TEMP_CARDS;
             fault ??= TryStringToGroupList(Prefs.GetString(KEY_CONTENT_CARDS), out contentCards) ? null : KEY_CONTENT_CARDS;
+            dealNumber = LoadDealNumber();
             string moves = Prefs.GetString(KEY_MOVE_INFO);
             moveInfos = moves.Length == 0 ? new List<string>() : moves.Split(GroupSeparator).ToList();
             fault ??= Check();
@@ -149,11 +157,23 @@ public class GameData : Singleton<GameData>
         time = 0;
         score = 0;
         gameMode = 0;
+        dealNumber = 0;
         shuffleCards = new List<int>();
         endCards = new List<List<int>>();
         tempCards = new List<List<int>>();
         contentCards = new List<List<int>>();
         moveInfos = new List<string>();
+    }
+
+    // A game saved before deals had numbers has none (0); so has one whose stored number is not the number of its deck.
+    private uint LoadDealNumber()
+    {
+        if (!Prefs.HasKey(KEY_DEAL_NUMBER)) return 0;
+        string text = Prefs.GetString(KEY_DEAL_NUMBER);
+        if (uint.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out uint number)
+            && (number == 0 || Solitaire.Solver.DealNumber.Deck(number).SequenceEqual(shuffleCards)))
+            return number;
+        return Fallback(KEY_DEAL_NUMBER, text, 0u);
     }
 
     // A value of the saved game out of range: the game is kept, with the default in its place.

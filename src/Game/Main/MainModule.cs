@@ -62,6 +62,7 @@ public class MainModule : BaseModule
         ModuleLoader.SetLoadingView(UIManager.instance.GetView<UIView>(LoadingViewName) as ILoadingView);
 
         UIManager.instance.Show(GameViewName, null);
+        UIManager.instance.focus.onFocusChanged += SpeakFocus;
 
         StartRoutine(HideSplash());
         StartRoutine(LoadAudio());
@@ -75,14 +76,19 @@ public class MainModule : BaseModule
     protected override void OnUnload(Bundle? bundle)
     {
         UpdateManager.instance.RemoveUpdate(OnUpdate);
+        if (UIManager.hasInstance) UIManager.instance.focus.onFocusChanged -= SpeakFocus;
         m_GameSystem?.OnClose();
         m_GameSystem?.OnUnload();
     }
 
+    // With "Read aloud" on, the control the keyboard moves to in a dialog is read out.
+    private static void SpeakFocus(Platform.UI.Selectable control, string label) =>
+        Solitaire.Speech.DialogFocusSpeech.OnFocusChanged(control.transform);
+
     /// <summary>The frame's keys: the back key first, then the table's own input.</summary>
     private void OnUpdate()
     {
-        if (Input.GetKeyDown(Key.Escape)) OnBackKey();
+        if (Input.GetKeyDown(Key.Escape) && m_GameSystem?.OnCursorBackKey() != true) OnBackKey();
         m_GameSystem?.OnFrameInput();
     }
 

@@ -175,6 +175,16 @@ public class Card : TfObject
 
     public static string GetBackPath(int cardBg) => string.Format(BackPathFormat, cardBg + 1);
 
+    /// <summary>The <paramref name="fallbacks"/>-th stand-in for <paramref name="requested"/>: the first styles' same picture.</summary>
+    private string? FallbackPicture(string requested, int fallbacks)
+    {
+        var stand = m_IsImageFront
+            ? new[] { GetFrontPath(0, m_cardNum, m_cardType), GetFrontPath(1, m_cardNum, m_cardType) }
+            : new[] { GetBackPath(0), GetBackPath(1) };
+        var others = Array.FindAll(stand, p => p != requested);
+        return fallbacks < others.Length ? others[fallbacks] : null;
+    }
+
     public void ShowFront()
     {
         m_IsImageFront = true;
@@ -214,12 +224,22 @@ public class Card : TfObject
     {
         int serial = ++m_PictureSerial;
         requestedPicture = path;
-        s_LoadPicture(path, loaded => OnPictureLoaded(serial, loaded));
+        LoadPicture(serial, path, path, 0);
     }
 
-    private void OnPictureLoaded(int serial, Sprite? loaded)
+    private void LoadPicture(int serial, string requested, string path, int fallbacks) =>
+        s_LoadPicture(path, loaded => OnPictureLoaded(serial, requested, fallbacks, loaded));
+
+    private void OnPictureLoaded(int serial, string requested, int fallbacks, Sprite? loaded)
     {
-        if (loaded == null) return;
+        if (loaded == null)
+        {
+            // A picture of the chosen style that can not be used (missing, damaged, oversized) gives way to the
+            // first style's, and that one to the second's, so that a face-down card never shows blank.
+            if (serial == m_PictureSerial && FallbackPicture(requested, fallbacks) is { } fallback)
+                LoadPicture(serial, requested, fallback, fallbacks + 1);
+            return;
+        }
         // A late answer to an older request (a face arriving after the card was turned down) is dropped.
         if (serial != m_PictureSerial || m_img == null || m_img.isDestroyed)
         {

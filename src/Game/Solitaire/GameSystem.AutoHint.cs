@@ -61,7 +61,7 @@ public partial class GameSystem
             return;
         }
         if (!m_promptMgr.IsCalculated()) m_promptMgr.SetPrompts(CalculatePrompts());
-        if (m_promptMgr.count == 0) return;
+        if (m_promptMgr.count == 0 && !hasLineHint) return;
         Log.Info("auto hint");
         OnClickPrompt();
         ArmAutoHint();

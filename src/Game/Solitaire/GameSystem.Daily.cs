@@ -27,16 +27,17 @@ public partial class GameSystem
         RequestGame(true);
     }
 
-    /// <summary>A new deck order: the requested date's daily deal, marked as such, or a random one.</summary>
+    /// <summary>A new deck order: the requested date's daily deal, marked as such, or the deal of the number asked for, or a random one.</summary>
     private void ShuffleNextDeal()
     {
         if (m_dailyRequest is not DateTime date)
         {
-            ShufflerCards();
+            UseDealNumber(TakeNumberRequest());
             return;
         }
         m_dailyRequest = null;
-        ShufflerCards(DailyDeal.RandomOf(date));
+        m_numberRequest = 0;
+        UseDealNumber(DailyDeal.Number(date));
         DailyDeal.Begin(date, GameData.instance.shuffleCards);
         Log.Info("daily deal of {0}", date.ToString(DailyDeal.DATE_FORMAT, System.Globalization.CultureInfo.InvariantCulture));
         ToastSystem.instance.Show(DailyStartText(date));

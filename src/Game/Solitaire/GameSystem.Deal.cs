@@ -49,9 +49,11 @@ public partial class GameSystem
 
         var data = GameData.instance;
         data.gameMode = SettingData.instance.gameMode.value;
+        bool chosen = m_numberRequest != 0;
         if (shuffler || data.shuffleCards == null || data.shuffleCards.Count != 52) ShuffleNextDeal();
+        ShowDealNumber();
 
-        m_dealRoutine = StartRoutine(WithWinnableDeal(shuffler, PlayCards()));
+        m_dealRoutine = StartRoutine(WithWinnableDeal(shuffler, chosen, PlayCards()));
         PlaySfx("start");
     }
 
@@ -86,6 +88,7 @@ public partial class GameSystem
         }
         m_MoveMgr.Reset();
         m_promptMgr.ClearPrompt();
+        ForgetTables();
         ResetState();
         m_isDragging = false;
         m_draggingCards.Clear();
@@ -114,16 +117,8 @@ public partial class GameSystem
         m_view?.SetStockCount(0);
     }
 
-    /// <summary>A new deck order: the 52 ids drawn one by one, uniformly, with the engine's random function.</summary>
-    public void ShufflerCards() => ShufflerCards(Platform.Core.Random.Range);
-
-    /// <summary>A new deck order drawn with the given integer random function ([min, max)).</summary>
-    public void ShufflerCards(Func<int, int, int> range)
-    {
-        var data = GameData.instance;
-        data.shuffleCards ??= new List<int>(52);
-        Solver.DeckShuffle.Shuffle(data.shuffleCards, range);
-    }
+    /// <summary>A new random deal: a deal number drawn with the engine's random function, and its deck order.</summary>
+    public void ShufflerCards() => UseDealNumber(Solver.DealNumber.Draw(Platform.Core.Random.Range));
 
     /// <summary>
     /// The deal: columns get 1..7 cards (only the last face up), the rest go to the stock; then the cards

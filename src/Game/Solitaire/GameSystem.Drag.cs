@@ -146,7 +146,15 @@ public partial class GameSystem
     private void CheckEndDrag(Card card, PointerEventData eventData)
     {
         HideDroppableLight();
-        var info = GetDropRectInfo(card, eventData);
+        DropDraggedCards(card, GetDropRectInfo(card, eventData));
+    }
+
+    /// <summary>
+    /// The drop of held cards (by the pointer or the keyboard cursor): onto the destination as a move, or,
+    /// without one, refused with the no-move sound and the cards back in their places.
+    /// </summary>
+    private void DropDraggedCards(Card card, CloseRectInfo? info)
+    {
         if (info != null)
         {
             m_draggingCards.Clear();

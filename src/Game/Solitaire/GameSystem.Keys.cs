@@ -22,6 +22,7 @@ public partial class GameSystem
     public void OnFrameInput()
     {
         if (!m_loaded) return;
+        OnCursorFrame();
         bool acted = Input.anyKeyDown || Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0) || Input.GetMouseButton(0)
             || Input.mousePosition != m_lastPointer;
         m_lastPointer = Input.mousePosition;
@@ -47,8 +48,9 @@ public partial class GameSystem
         if (m_view == null || !UIManager.hasInstance || UIManager.instance.topDialog != null) return;
         if (Input.GetKeyDown(Key.Z, KeyModifiers.Control)) TapView(BtnUndoPath);
         if (Input.GetKeyDown(Key.H, KeyModifiers.None)) TapView(BtnPromptPath);
-        if (Input.GetKeyDown(Key.Space, KeyModifiers.None) || Input.GetKeyDown(Key.Enter, KeyModifiers.None)) TapStock();
+        if (StockKeyPressed()) TapStock();
         if (Input.GetKeyDown(Key.N, KeyModifiers.Control) || Input.GetKeyDown(Key.F2, KeyModifiers.None)) NewGameFromKey();
+        if (Input.GetKeyDown(Key.B, KeyModifiers.None) && m_view.backToWinnableShown) TapView(GameView.BackToWinnablePath);
     }
 
     private void TapView(string path) => UITap.Tap(m_view!.rectElement.Find(path));

@@ -64,6 +64,7 @@ public partial class GameSystem
         SetHorizontalOffsets(m_rootPositions[POS_END], m, null);
         SetHorizontalOffsets(m_rootPositions[POS_TEMP], null, -m);
         SetHorizontalOffsets(m_rootPositions[POS_CONTENT], m, -m);
+        SetHorizontalOffsets(m_view?.infoStrip, m, -m);
 
         CardDimensionsHelper.CONTENT_CARD_DIVIDER = GetContentCardDivider(canvasRect.rect.height);
     }
@@ -143,7 +144,7 @@ public partial class GameSystem
             for (int i = 0; i < cards.Count; i++)
             {
                 var card = cards[i];
-                if (m_isDragging && m_draggingCards.Contains(card)) continue;
+                if ((m_isDragging || m_cursorHeld != null) && m_draggingCards.Contains(card)) continue;
                 card.transform.localPosition = GetContentCardPosition(POS_CONTENT, c, i);
             }
         }

@@ -27,6 +27,7 @@ public partial class GameSystem
     partial void OnClickPrompt()
     {
         if (m_win || !CanControl(ControlState.Prompt)) return;
+        if (TryShowLineHint()) return;
         if (!m_promptMgr.IsCalculated()) m_promptMgr.SetPrompts(CalculatePrompts());
         var prompt = m_promptMgr.GetPrompt();
         if (prompt == null)
@@ -34,6 +35,7 @@ public partial class GameSystem
             ToastSystem.instance.Show(I18n.GetValue(NoPromptsText));
             return;
         }
+        SayHint(prompt.card, prompt.pos, prompt.col);
         PromptMoveCards(prompt.card, prompt.pos, prompt.col);
     }
 

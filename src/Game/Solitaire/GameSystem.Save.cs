@@ -66,7 +66,11 @@ public partial class GameSystem
     }
 
     /// <summary>The table changed (a move, an undo, an aid, the end of a deal, a restore): the game is kept.</summary>
-    private void OnTableChanged() => QueueSave();
+    private void OnTableChanged()
+    {
+        QueueSave();
+        CheckSolvable();
+    }
 
     private void OnDrawModeChange(int mode) => QueueSave();
 
@@ -80,7 +84,7 @@ public partial class GameSystem
         bool count = !m_win && data.step > 0;
         Prefs.Batch(() =>
         {
-            if (count) UserData.instance.RecordAbandonedGame(data.time, data.step);
+            if (count) UserData.instance.RecordAbandonedGame(data.time, data.step, data.gameMode);
             data.ClearGame();
         });
         m_gameLeft = true;
@@ -95,7 +99,7 @@ public partial class GameSystem
         var data = GameData.instance;
         Prefs.Batch(() =>
         {
-            UserData.instance.RecordWonGame(data.time, data.step);
+            UserData.instance.RecordWonGame(data.time, data.step, data.score, data.gameMode);
             data.ClearGame();
         });
     }
@@ -118,7 +122,9 @@ public partial class GameSystem
 
     partial void RestoreSavedGame(ref bool restored)
     {
+        long savedTime = GameData.instance.time;
         InitGameWithStorageData();
+        WinIfRestoredWon(savedTime);
         restored = true;
     }
 
@@ -183,6 +189,7 @@ public partial class GameSystem
         StopGameRoutines();
         m_MoveMgr.Reset();
         m_promptMgr.ClearPrompt();
+        ForgetTables();
         ResetState();
         m_win = false;
         m_isDragging = false;

@@ -52,6 +52,7 @@ public partial class GameSystem
             CheckRevertScore(card.pos, info.pos);
             MoveCards(card, info.pos, info.col, landed);
         }
+        SayUndo(card, info.pos, info.col);
         UpdateCardMovable();
     }
 }

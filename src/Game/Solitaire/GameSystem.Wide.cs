@@ -20,9 +20,10 @@ public partial class GameSystem
     public const float WIDE_FACE_DOWN_STEP = 30f;
 
     /// <summary>On a wide window: room above the top row, between the top row and the columns, and beside the outer columns.</summary>
-    public const float WIDE_ROW_TOP = 12f;
+    public const float WIDE_ROW_TOP = 10f;
 
-    public const float WIDE_ROW_GAP = 20f;
+    // As in the asset: room for the strip of small texts (the deal's number) between the top row and the columns.
+    public const float WIDE_ROW_GAP = 28f;
 
     public const float WIDE_SIDE_GAP = 16f;
 
@@ -42,6 +43,7 @@ public partial class GameSystem
 
     // The three areas' edges as the asset has them, for portrait windows.
     private (Vector2 min, Vector2 max)[]? m_areaOffsets;
+    private (Vector2 min, Vector2 max)? m_stripOffsets;
 
     public static bool IsWideAspect(float aspect) => aspect > TALL_MAX_ASPECT;
 
@@ -78,6 +80,14 @@ public partial class GameSystem
         SetTopBand(m_rootPositions[POS_END], WIDE_ROW_TOP, rowHeight);
         SetTopBand(m_rootPositions[POS_TEMP], WIDE_ROW_TOP, rowHeight);
         SetTopBand(m_rootPositions[POS_CONTENT], WIDE_ROW_TOP + rowHeight + WIDE_ROW_GAP, band);
+        // The strip of small texts between the top row and the columns moves up with the row, as wide as the columns.
+        var strip = m_view?.infoStrip;
+        if (strip != null && m_stripOffsets.HasValue)
+        {
+            float lift = -offsets[POS_END].max.Y - WIDE_ROW_TOP;
+            strip.offsetMin = new Vector2(left, m_stripOffsets.Value.min.Y + lift);
+            strip.offsetMax = new Vector2(left + areaWidth - table, m_stripOffsets.Value.max.Y + lift);
+        }
 
         CardDimensionsHelper.CONTENT_CARD_DIVIDER = WIDE_FACE_DOWN_STEP;
     }
@@ -86,6 +96,8 @@ public partial class GameSystem
     {
         if (m_areaOffsets != null) return;
         m_areaOffsets = m_rootPositions.Select(a => a == null ? default : (a.offsetMin, a.offsetMax)).ToArray();
+        var strip = m_view?.infoStrip;
+        if (strip != null) m_stripOffsets = (strip.offsetMin, strip.offsetMax);
     }
 
     // Portrait windows: the areas' edges as the asset has them, before the side margin moves them in.
@@ -98,6 +110,12 @@ public partial class GameSystem
             if (area == null) continue;
             area.offsetMin = m_areaOffsets[i].min;
             area.offsetMax = m_areaOffsets[i].max;
+        }
+        var strip = m_view?.infoStrip;
+        if (strip != null && m_stripOffsets.HasValue)
+        {
+            strip.offsetMin = m_stripOffsets.Value.min;
+            strip.offsetMax = m_stripOffsets.Value.max;
         }
     }
 

@@ -139,9 +139,10 @@ public partial class GameSystem
     {
         if (m_win) return;
         var data = GameData.instance;
-        m_winResult = WinRecords.Compare(data.score, data.step, data.time);
         RecordWonGame();
-        WinRecords.Keep(m_winResult);
+        // The statistics tell which bests the win set, compared with the bests before it.
+        var record = UserData.instance.lastWin;
+        m_winResult = new WinResult(data.score, data.step, data.time, record?.newBestTime ?? false, record?.newBestScore ?? false);
         MarkDailyDone();
         UpdateScore();
         m_win = true;
@@ -151,6 +152,7 @@ public partial class GameSystem
         // The table's clock stops at the time the win is counted with, which the win dialog shows too.
         m_view?.SetTime(data.time);
         UpdateScore();
+        SayWin();
         m_PlayWinCall = PlayWin;
         PostDelay(WIN_DELAY, m_PlayWinCall);
     }

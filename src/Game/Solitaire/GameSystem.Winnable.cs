@@ -17,7 +17,7 @@ public partial class GameSystem
 
     private WinnableDealSource? m_winnable;
 
-    public WinnableDealSource winnableDeals => m_winnable ??= new WinnableDealSource();
+    public WinnableDealSource winnableDeals => m_winnable ??= new WinnableDealSource(thread: solverThread);
 
     /// <summary>Replaces the background search (tests give one with a tiny budget, which never proves a deal).</summary>
     internal void UseWinnableDeals(WinnableDealSource source)
@@ -33,32 +33,32 @@ public partial class GameSystem
 
     /// <summary>
     /// Runs the deal, first swapping the order just shuffled for a proven one when the setting asks for
-    /// winnable deals and this is a new deal (not a daily one). Waits up to half a second for the background search; if nothing
+    /// winnable deals and this is a new deal (not a daily one, nor one asked for by number). Waits up to half a second for the background search; if nothing
     /// is proven by then the shuffled order is dealt as it is and a toast says so. Either way the search for
     /// the next deal starts, so it is ready by the time this one is over.
     /// </summary>
-    private IEnumerator WithWinnableDeal(bool shuffler, IEnumerator deal)
+    private IEnumerator WithWinnableDeal(bool shuffler, bool chosen, IEnumerator deal)
     {
         isProvenWinnable = false;
-        // A daily deal is the date's own, winnable or not.
-        if (shuffler && SettingData.instance.winnableDeals.value && dailyDate == null)
+        // A daily deal is the date's own, and a deal asked for by number that number's, winnable or not.
+        if (shuffler && !chosen && SettingData.instance.winnableDeals.value && dailyDate == null)
         {
             var data = GameData.instance;
             int drawCount = DrawCount(data.gameMode);
             var source = winnableDeals;
-            List<int>? order;
+            uint number;
             float waited = 0f;
-            while (!source.TryTake(drawCount, out order))
+            while (!source.TryTake(drawCount, out number))
             {
                 source.Prepare(drawCount, DrawCandidates);
                 if (waited >= WINNABLE_WAIT) break;
                 yield return new WaitForSeconds(WINNABLE_POLL);
                 waited += WINNABLE_POLL;
             }
-            if (order != null)
+            if (number != 0)
             {
-                data.shuffleCards!.Clear();
-                data.shuffleCards.AddRange(order);
+                UseDealNumber(number);
+                ShowDealNumber();
                 isProvenWinnable = true;
             }
             else
@@ -71,16 +71,11 @@ public partial class GameSystem
         yield return deal;
     }
 
-    // Candidate orders for the background search, drawn here on the main thread with the engine's random function.
-    private static IReadOnlyList<List<int>> DrawCandidates()
+    // Candidate deal numbers for the background search, drawn here on the main thread with the engine's random function.
+    private static IReadOnlyList<uint> DrawCandidates()
     {
-        var batch = new List<List<int>>(WinnableDealSource.BatchSize);
-        for (int i = 0; i < WinnableDealSource.BatchSize; i++)
-        {
-            var order = new List<int>(52);
-            DeckShuffle.Shuffle(order, Platform.Core.Random.Range);
-            batch.Add(order);
-        }
+        var batch = new List<uint>(WinnableDealSource.BatchSize);
+        for (int i = 0; i < WinnableDealSource.BatchSize; i++) batch.Add(DealNumber.Draw(Platform.Core.Random.Range));
         return batch;
     }
 }

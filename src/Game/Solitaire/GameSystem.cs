@@ -135,6 +135,7 @@ public partial class GameSystem : BaseObject
         m_view.OnFreeCardClick = () => OnClickFreeCard();
         m_view.OnShuffleClick = () => OnClickShuffle();
         m_view.OnSettingClick = OnSettingClick;
+        m_view.OnBackToWinnableClick = BackToWinnable;
         m_view.OnOutOfFlips = OnOutOfFlips;
         if (m_QuitView != null) m_QuitView.OnQuitOk = () => OnQuit();
 
@@ -144,12 +145,14 @@ public partial class GameSystem : BaseObject
         settings.deskBg.onDataChange += OnDeskBgChange;
         settings.gameMode.onDataChange += OnDrawModeChange;
         settings.autoHint.onDataChange += OnAutoHintSettingChange;
+        settings.showWinnable.onDataChange += OnShowWinnableChange;
         UserInfo.Instance.undoCount.OnDataChange += OnUndoCountChange;
 
         EventManager.Register<RestartEvent>(OnRestartEvent);
         EventManager.Register<NewGameEvent>(OnNewGameEvent);
         EventManager.Register<QuitEvent>(OnQuitEventRelay);
         EventManager.Register<DailyGameEvent>(OnDailyGameEvent);
+        EventManager.Register<DealNumberEvent>(OnDealNumberEvent);
 
         InitParas();
         InitCards();
@@ -170,6 +173,11 @@ public partial class GameSystem : BaseObject
         m_loaded = false;
         StopGameRoutines();
         m_winnable?.Stop();
+        m_solveCancel?.Cancel();
+        // The solver thread ends with the table; a table loaded again starts its own.
+        m_solverThread?.Stop();
+        m_solverThread = null;
+        m_winnable = null;
 
         if (SettingData.hasInstance)
         {
@@ -179,6 +187,7 @@ public partial class GameSystem : BaseObject
             settings.deskBg.onDataChange -= OnDeskBgChange;
             settings.gameMode.onDataChange -= OnDrawModeChange;
             settings.autoHint.onDataChange -= OnAutoHintSettingChange;
+            settings.showWinnable.onDataChange -= OnShowWinnableChange;
         }
         DisarmAutoHint();
         UserInfo.Instance.undoCount.OnDataChange -= OnUndoCountChange;
@@ -189,6 +198,7 @@ public partial class GameSystem : BaseObject
             EventManager.UnRegister<NewGameEvent>(OnNewGameEvent);
             EventManager.UnRegister<QuitEvent>(OnQuitEventRelay);
             EventManager.UnRegister<DailyGameEvent>(OnDailyGameEvent);
+            EventManager.UnRegister<DealNumberEvent>(OnDealNumberEvent);
         }
 
         if (AudioManager.hasInstance)
@@ -211,14 +221,21 @@ public partial class GameSystem : BaseObject
 
         var data = GameData.instance;
         bool restored = false;
-        if (data.HasGame()) RestoreSavedGame(ref restored);
+        // A deal asked for on the command line replaces the saved game, which counts as left like any other.
+        m_numberRequest = StartDealNumber();
+        if (m_numberRequest != 0 && data.HasGame()) RecordAbandonedGame();
+        else if (data.HasGame()) RestoreSavedGame(ref restored);
         if (!restored)
         {
             m_view.SetStep(data.step);
             m_view.SetScore(data.score);
             OnGameStart(true);
         }
-        else ArmAutoHint();
+        else
+        {
+            ShowDealNumber();
+            ArmAutoHint();
+        }
     }
 
     public virtual void OnClose()

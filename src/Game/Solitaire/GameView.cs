@@ -1,4 +1,5 @@
 using System.Globalization;
+using Content.Localisation;
 using Framework.Core;
 using Game.Framework.UI;
 using Platform.Core;
@@ -43,6 +44,10 @@ public partial class GameView : UIView
     public const int FindButtonCount = 13;
     public const string BgPathFormat = "Texture/Bg/img_bg_{0}";
     public const string StockCountPath = "GameRoot/StockCount";
+    public const string InfoStripPath = "GameRoot/RootInfo";
+    public const string DealNumberPath = InfoStripPath + "/DealNumber";
+    public const string SolvablePath = InfoStripPath + "/Solvable";
+    public const string BackToWinnablePath = SolvablePath + "/BtnBack";
 
     public Action? OnUndoClick;
     public Action? OnShuffleClick;
@@ -51,6 +56,7 @@ public partial class GameView : UIView
     public Action? OnPromptClick;
     public Action? OnOutOfFlips;
     public Action? OnSettingClick;
+    public Action? OnBackToWinnableClick;
 
     private Text? m_textStep;
     private Text? m_textTime;
@@ -68,9 +74,16 @@ public partial class GameView : UIView
     private RectTransform? m_GameRoot;
     private RectTransform? m_Content;
     private float m_BgSide;
+    private Text? m_TextDealNumber;
+    private RectTransform? m_Solvable;
+    private Text? m_TextSolvable;
+    private RectTransform? m_BtnBack;
 
     /// <summary>The menu's buttons are on screen: the sheet is up, or they stand in the bar.</summary>
     public bool menuShown => m_MenuShow || m_wide;
+
+    /// <summary>The strip of small texts between the top row and the columns; its edges move with the columns'.</summary>
+    public RectTransform? infoStrip => rectElement.Find(InfoStripPath);
 
     public RectTransform? bottomMenu => m_BottomMenu;
 
@@ -93,6 +106,10 @@ public partial class GameView : UIView
         m_GameRoot = rectElement.Find("GameRoot");
         m_Content = rectElement.Find("Content");
         m_BgSide = m_ImageBg?.transform.sizeDelta.X ?? 0f;
+        m_TextDealNumber = rectElement.Find(DealNumberPath)?.sceneObject.GetComponent<Text>();
+        m_Solvable = rectElement.Find(SolvablePath);
+        m_TextSolvable = m_Solvable?.Find("Text")?.sceneObject.GetComponent<Text>();
+        m_BtnBack = rectElement.Find(BackToWinnablePath);
 
         BindButton("Bg", OnDeskClick);
         BindButton("Content/BottomMenu/BtnArrow", OnDeskClick);
@@ -107,6 +124,7 @@ public partial class GameView : UIView
         BindButton("Content/BottomMenu/BtnShuffle", () => OnShuffleClick?.Invoke());
         BindButton("Content/BottomMenu/BtnFreeCard", () => OnFreeCardClick?.Invoke());
         BindRedoButton();
+        if (m_BtnBack != null) BindButton(m_BtnBack, () => OnBackToWinnableClick?.Invoke());
 
         CreateFindButtons();
         CapturePortrait();
@@ -123,6 +141,12 @@ public partial class GameView : UIView
         int serial = ++m_BgSerial;
         s_LoadPicture(path, sprite =>
         {
+            if (sprite == null && serial == m_BgSerial && value != 0)
+            {
+                // A table picture that can not be used gives way to the first one.
+                SetBg(0);
+                return;
+            }
             if (sprite == null || serial != m_BgSerial || m_ImageBg == null || m_ImageBg.isDestroyed)
             {
                 if (sprite != null) ResManager.instance.Release(sprite);
@@ -152,6 +176,35 @@ public partial class GameView : UIView
         m_TextStockCount.text = count.ToString(CultureInfo.InvariantCulture);
         m_TextStockCount.transform.parent?.sceneObject.SetActive(count > 0);
     }
+
+    /// <summary>The deal's number under the foundations ("Deal 12345").</summary>
+    public void SetDealNumber(string number) =>
+        SetText(m_TextDealNumber, string.Format(CultureInfo.InvariantCulture, I18n.GetValue(DealNumberFormat), number));
+
+    public const string DealNumberFormat = "Deal {0}";
+
+    /// <summary>
+    /// The small answer to "can the deal still be won": the text (nothing hides the label), and the button that
+    /// goes back to the last winnable table.
+    /// </summary>
+    public void SetSolvable(string? text, bool canGoBack)
+    {
+        if (m_Solvable == null) return;
+        bool shown = !string.IsNullOrEmpty(text);
+        m_Solvable.sceneObject.SetActive(shown);
+        m_BtnBack?.sceneObject.SetActive(shown && canGoBack);
+        if (m_TextSolvable == null) return;
+        m_TextSolvable.text = text ?? "";
+        // The text ends at the button when it shows, else at the label's end.
+        var t = m_TextSolvable.transform;
+        float inset = shown && canGoBack && m_BtnBack != null ? m_BtnBack.sizeDelta.X + 8f : 0f;
+        t.sizeDelta = new System.Numerics.Vector2(-inset, t.sizeDelta.Y);
+        t.anchoredPosition = new System.Numerics.Vector2(-inset / 2f, t.anchoredPosition.Y);
+    }
+
+    public string solvableText => m_Solvable != null && m_Solvable.sceneObject.activeSelf ? m_TextSolvable?.text ?? "" : "";
+
+    public bool backToWinnableShown => m_BtnBack != null && m_BtnBack.sceneObject.activeInHierarchy;
 
     public void SetPropsUndoCount(int count) => m_undoItem?.SetCount(count);
 

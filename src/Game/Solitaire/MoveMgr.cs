@@ -60,9 +60,16 @@ public sealed class MoveMgr
         return last;
     }
 
-    public void Reset() => m_moveInfos.Clear();
+    /// <summary>Counts the emptyings: an entry index means the same table only within one generation.</summary>
+    public int generation { get; private set; }
 
-    public void removeAll() => m_moveInfos.Clear();
+    public void Reset()
+    {
+        m_moveInfos.Clear();
+        generation++;
+    }
+
+    public void removeAll() => Reset();
 
     /// <summary>The entries themselves, oldest first (the saved game writes them).</summary>
     public List<MoveInfo> GetAllMoveInfos() => m_moveInfos;

@@ -26,6 +26,9 @@ public class QuitView : UIView
 
     public Action? OnRetry;
 
+    // The keyboard starts on keeping the game.
+    protected override string? defaultFocusPath => BtnYesPath;
+
     protected override void OnInit()
     {
         this.BindButton(BtnClosePath, Close);

@@ -6,7 +6,8 @@ namespace Net.Http;
 /// <summary>
 /// The network half of one download, on pool threads: the GET, then the body streamed into a temporary file
 /// beside the target (never over it). Two clocks bound it: the overall time-out, and the idle time-out that
-/// restarts with every byte received. It touches no shared state except its progress counters.
+/// restarts with every byte received; and a size bound, past which not one more byte is taken. It touches no
+/// shared state except its progress counters.
 /// </summary>
 internal sealed class DownloadTransfer
 {
@@ -18,11 +19,13 @@ internal sealed class DownloadTransfer
     private readonly string m_fileName;
     private readonly TimeSpan m_timeout;
     private readonly TimeSpan m_idleTimeout;
+    private readonly long m_maxBytes;
     private long m_received;
     private long m_length = -1;
 
-    internal DownloadTransfer(string url, string folder, string fileName, TimeSpan timeout, TimeSpan idleTimeout)
+    internal DownloadTransfer(string url, string folder, string fileName, TimeSpan timeout, TimeSpan idleTimeout, long maxBytes)
     {
+        m_maxBytes = maxBytes;
         m_url = url;
         m_folder = folder;
         m_fileName = fileName;
@@ -59,7 +62,11 @@ internal sealed class DownloadTransfer
                 string reason = string.IsNullOrEmpty(response.ReasonPhrase) ? "" : " " + response.ReasonPhrase;
                 return new Outcome(code, $"HTTP/{response.Version} {code}{reason} for {m_url}", null);
             }
-            if (response.Content.Headers.ContentLength is long length) Interlocked.Exchange(ref m_length, length);
+            if (response.Content.Headers.ContentLength is long length)
+            {
+                if (length > m_maxBytes) return new Outcome(code, TooLarge($"announces {length} bytes, more than the {m_maxBytes} allowed"), null);
+                Interlocked.Exchange(ref m_length, length);
+            }
 
             part = Path.Combine(m_folder, $".{m_fileName}.{Guid.NewGuid():N}.part");
             try
@@ -73,6 +80,13 @@ internal sealed class DownloadTransfer
                 {
                     int n = await body.ReadAsync(buffer, linked.Token).ConfigureAwait(false);
                     if (n == 0) break;
+                    if (Interlocked.Read(ref m_received) + n > m_maxBytes)
+                    {
+                        // The bytes up to the bound are no use alone: the part file goes, nothing of it stays.
+                        await file.DisposeAsync().ConfigureAwait(false);
+                        DeleteQuietly(part);
+                        return new Outcome(code, TooLarge($"sends more than the {m_maxBytes} bytes allowed"), null);
+                    }
                     idle.CancelAfter(m_idleTimeout);
                     await file.WriteAsync(buffer.AsMemory(0, n), linked.Token).ConfigureAwait(false);
                     Interlocked.Add(ref m_received, n);
@@ -102,6 +116,8 @@ internal sealed class DownloadTransfer
             return new Outcome(code, HttpTransport.ErrorText(m_url, e), null);
         }
     }
+
+    private string TooLarge(string what) => $"{Platform.Assets.Updates.CatalogUpdates.TooLarge}download of {m_url} refused: it {what}";
 
     // A connection reset while reading the body surfaces as an IOException around a socket error.
     private static bool IsNetwork(Exception e) => e.InnerException is System.Net.Sockets.SocketException or HttpIOException;

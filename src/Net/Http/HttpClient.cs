@@ -51,5 +51,13 @@ public static class HttpClient
     /// in place, or (error, 0) with a non-empty error, in which case a file already at the path is left as it was.
     /// </summary>
     public static void Download(string url, string filePath, Action<string?, float> onResponse) =>
-        handler.Download(url, filePath, onResponse);
+        handler.Download(url, filePath, long.MaxValue, CancellationToken.None, onResponse);
+
+    /// <summary>
+    /// <see cref="Download(string, string, Action{string?, float})"/> of at most <paramref name="maxBytes"/> bytes: an
+    /// answer that announces more fails at once, and one that sends more fails at the first byte past the bound.
+    /// Cancelling <paramref name="cancel"/> ends it with an error; either way nothing of it is left on disk.
+    /// </summary>
+    public static void Download(string url, string filePath, long maxBytes, CancellationToken cancel, Action<string?, float> onResponse) =>
+        handler.Download(url, filePath, maxBytes, cancel, onResponse);
 }

@@ -37,7 +37,10 @@ public sealed class HttpHandler : Behaviour
         StartCoroutine(TextRoutine(request, onResponse));
 
     public void Download(string url, string filePath, Action<string?, float> onResponse) =>
-        StartCoroutine(DownloadRoutine(url, filePath, onResponse));
+        Download(url, filePath, long.MaxValue, CancellationToken.None, onResponse);
+
+    public void Download(string url, string filePath, long maxBytes, CancellationToken cancel, Action<string?, float> onResponse) =>
+        StartCoroutine(DownloadRoutine(url, filePath, Math.Max(0, maxBytes), cancel, onResponse));
 
     protected override void OnDestroy()
     {
@@ -54,17 +57,20 @@ public sealed class HttpHandler : Behaviour
         else Answer(onResponse, null, text);
     }
 
-    private IEnumerator DownloadRoutine(string url, string filePath, Action<string?, float> onResponse)
+    private IEnumerator DownloadRoutine(string url, string filePath, long maxBytes, CancellationToken cancel, Action<string?, float> onResponse)
     {
         int slash = filePath?.LastIndexOf('/') ?? -1;
-        if (slash < 0)
+        if (slash < 0 || slash == filePath!.Length - 1)
         {
-            Answer(onResponse, $"download of {url}: the file path \"{filePath}\" names no folder", 0f);
+            Answer(onResponse, $"download of {url}: the file path \"{filePath}\" names no folder and file", 0f);
             yield break;
         }
-        var transfer = new DownloadTransfer(url, filePath![..slash], Path.GetFileName(filePath),
-            TimeSpan.FromSeconds(HttpClient.downloadTimeoutSeconds), TimeSpan.FromSeconds(HttpClient.idleTimeoutSeconds));
-        var task = transfer.Run(m_Cancel.Token);
+        // "/name" lies in the root folder: its folder part is "/", not nothing.
+        string folder = slash == 0 ? "/" : filePath[..slash];
+        var transfer = new DownloadTransfer(url, folder, filePath[(slash + 1)..],
+            TimeSpan.FromSeconds(HttpClient.downloadTimeoutSeconds), TimeSpan.FromSeconds(HttpClient.idleTimeoutSeconds), maxBytes);
+        var linked = CancellationTokenSource.CreateLinkedTokenSource(m_Cancel.Token, cancel);
+        var task = RunGuarded(transfer, url, linked.Token);
         while (!task.IsCompleted)
         {
             // 1 is kept for the file in place: a body received in full is not yet a file written.
@@ -73,6 +79,7 @@ public sealed class HttpHandler : Behaviour
             yield return null;
         }
         yield return null;
+        linked.Dispose();
 
         var outcome = task.Result;
         Log.Warning("download {0}: response code {1}", url, outcome.code);
@@ -94,6 +101,13 @@ public sealed class HttpHandler : Behaviour
             yield break;
         }
         Answer(onResponse, null, 1f);
+    }
+
+    /// <summary>The transfer's outcome; anything it did not foresee becomes an error outcome, so the caller always hears back.</summary>
+    private static async Task<DownloadTransfer.Outcome> RunGuarded(DownloadTransfer transfer, string url, CancellationToken cancel)
+    {
+        try { return await transfer.Run(cancel).ConfigureAwait(false); }
+        catch (Exception e) { return new DownloadTransfer.Outcome(0, $"download of {url} failed: {e.Message}", null); }
     }
 
     private static void Answer<T>(Action<string?, T> onResponse, string? error, T value)

@@ -25,8 +25,17 @@ public sealed class SocketSettings
     /// <summary>The port of every other default endpoint (on this host's first IPv4 address).</summary>
     public int localPort = 2000;
 
-    /// <summary>The largest payload a received length header may announce; a larger one closes the connection.</summary>
+    /// <summary>The bound of <see cref="maxFrameSize"/>: no setting lets a peer announce more.</summary>
+    public const int MaxFrameSizeLimit = 16 << 20;
+
+    /// <summary>
+    /// The largest payload a received length header may announce (at most <see cref="MaxFrameSizeLimit"/>); a
+    /// larger one closes the connection.
+    /// </summary>
     public int maxFrameSize = 1 << 20;
+
+    /// <summary>A server connection that completes no frame for this many seconds is closed, so silent peers free their places.</summary>
+    public double frameTimeoutSeconds = 60;
 
     /// <summary>The most connections a server keeps open; the ones beyond are closed at once.</summary>
     public int maxConnections = 64;
@@ -68,8 +77,9 @@ public sealed class SocketSettings
         settings.gameServerAddress = ReadAddress(root, nameof(gameServerAddress), settings.gameServerAddress);
         settings.gameServerPort = ReadInt(root, nameof(gameServerPort), settings.gameServerPort, 1, IPEndPoint.MaxPort);
         settings.localPort = ReadInt(root, nameof(localPort), settings.localPort, 1, IPEndPoint.MaxPort);
-        settings.maxFrameSize = ReadInt(root, nameof(maxFrameSize), settings.maxFrameSize, 1, int.MaxValue);
+        settings.maxFrameSize = ReadInt(root, nameof(maxFrameSize), settings.maxFrameSize, 1, MaxFrameSizeLimit);
         settings.maxConnections = ReadInt(root, nameof(maxConnections), settings.maxConnections, 1, int.MaxValue);
+        settings.frameTimeoutSeconds = ReadSeconds(root, nameof(frameTimeoutSeconds), settings.frameTimeoutSeconds);
         return settings;
     }
 
@@ -91,6 +101,15 @@ public sealed class SocketSettings
         if (!root.TryGetProperty(key, out var value)) return fallback;
         if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int n) && n >= min && n <= max) return n;
         Log.Warning("socket setting {0}: {1} is not a whole number from {2} to {3}; {4} used", key, value.GetRawText(), min, max, fallback);
+        return fallback;
+    }
+
+    private static double ReadSeconds(JsonElement root, string key, double fallback)
+    {
+        const double most = 24 * 60 * 60;
+        if (!root.TryGetProperty(key, out var value)) return fallback;
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double s) && s > 0 && s <= most) return s;
+        Log.Warning("socket setting {0}: {1} is not a number of seconds above 0 and at most {2}; {3} used", key, value.GetRawText(), most, fallback);
         return fallback;
     }
 

@@ -19,6 +19,9 @@ public enum AssetType
 /// <summary>One file of the content: its address, path under the assets folder, type, size and SHA-256 (hex).</summary>
 public sealed record AssetEntry(string address, string file, AssetType type, long size, string hash);
 
+/// <summary>A content file that is broken in a way the game can not start from: the file (under the assets folder) and why.</summary>
+public sealed record AssetFault(string file, string cause);
+
 /// <summary>
 /// The index of the content folder. Normally read from the "catalog.json" that the build writes next to the
 /// copied assets; a folder without one (a test's fixtures) is indexed by listing its files.
@@ -87,6 +90,12 @@ public sealed class AssetCatalog
 
     public string PathOf(AssetEntry entry) => Path.Combine(IsDownloaded(entry) ? m_downloadRoot! : root, entry.file);
 
+    /// <summary>
+    /// A catalog file that parses but is not a catalog: the content was made wrongly, so the start fails on it
+    /// (a torn, unparsable file is read by listing the folder instead). Null while every catalog file was fine.
+    /// </summary>
+    public AssetFault? fault { get; private set; }
+
     /// <summary>Opens the catalog of a folder: its catalog.json when present and readable, else a listing.</summary>
     public static AssetCatalog Open(string root)
     {
@@ -94,13 +103,22 @@ public sealed class AssetCatalog
         string file = Path.Combine(root, FileName);
         if (File.Exists(file))
         {
+            AssetFault? fault = null;
             try
             {
                 var main = Read(root, File.ReadAllBytes(file));
-                return new AssetCatalog(root, main.entries.Concat(ReadFragments(root)));
+                var catalog = new AssetCatalog(root, main.entries.Concat(ReadFragments(root, ref fault)));
+                catalog.fault = fault;
+                return catalog;
             }
-            catch (Exception e) when (e is JsonException or IOException or FormatException or InvalidDataException
-                                          or KeyNotFoundException)
+            catch (InvalidDataException e)
+            {
+                Log.Warning($"asset catalog {file} is not a catalog ({e.Message})");
+                var listed = Scan(root);
+                listed.fault = new AssetFault(FileName, e.Message);
+                return listed;
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"asset catalog {file} can not be read ({e.Message}); listing the folder instead");
             }
@@ -111,7 +129,7 @@ public sealed class AssetCatalog
     /// <summary>Folder of catalog fragments written by other builds (the game assembly packed as bytes).</summary>
     public const string FragmentFolder = "catalog.d";
 
-    private static IEnumerable<AssetEntry> ReadFragments(string root)
+    private static IEnumerable<AssetEntry> ReadFragments(string root, ref AssetFault? fault)
     {
         string dir = Path.Combine(root, FragmentFolder);
         if (!Directory.Exists(dir)) return Array.Empty<AssetEntry>();
@@ -122,8 +140,12 @@ public sealed class AssetCatalog
             {
                 list.AddRange(Read(root, File.ReadAllBytes(fragment)).entries);
             }
-            catch (Exception e) when (e is JsonException or IOException or FormatException or InvalidDataException
-                                          or KeyNotFoundException)
+            catch (InvalidDataException e)
+            {
+                Log.Warning($"asset catalog fragment {fragment} is not a catalog ({e.Message})");
+                fault ??= new AssetFault(FragmentFolder + "/" + Path.GetFileName(fragment), e.Message);
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"asset catalog fragment {fragment} can not be read ({e.Message}); skipped");
             }
@@ -131,22 +153,60 @@ public sealed class AssetCatalog
         return list;
     }
 
+    /// <summary>
+    /// Reads a catalog file. Throws <see cref="JsonException"/> for bytes that are no JSON and
+    /// <see cref="InvalidDataException"/> for JSON of any other shape than an object with an entry list.
+    /// </summary>
     public static AssetCatalog Read(string root, byte[] json)
     {
         using var doc = JsonDocument.Parse(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException($"the file holds {Kind(doc.RootElement)} instead of an object");
+        if (!doc.RootElement.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Array)
+            throw new InvalidDataException("it has no list of entries");
         var list = new List<AssetEntry>();
-        foreach (var el in doc.RootElement.GetProperty("entries").EnumerateArray())
+        int index = 0;
+        foreach (var el in entries.EnumerateArray())
         {
-            string address = el.GetProperty("address").GetString() ?? throw new InvalidDataException("entry without address");
-            string path = el.GetProperty("file").GetString() ?? throw new InvalidDataException("entry without file");
-            string typeName = el.GetProperty("type").GetString() ?? "bytes";
-            if (!Enum.TryParse(typeName, ignoreCase: true, out AssetType type)) type = Classify(path).type;
-            long size = el.TryGetProperty("size", out var s) ? s.GetInt64() : 0;
-            string hash = el.TryGetProperty("hash", out var h) ? h.GetString() ?? "" : "";
+            if (el.ValueKind != JsonValueKind.Object)
+                throw new InvalidDataException($"entry {index} is {Kind(el)} instead of an object");
+            string address = RequiredText(el, "address", index);
+            string path = RequiredText(el, "file", index);
+            string? typeName = OptionalText(el, "type", index);
+            if (typeName == null || !Enum.TryParse(typeName, ignoreCase: true, out AssetType type)) type = Classify(path).type;
+            long size = 0;
+            if (el.TryGetProperty("size", out var s) && s.ValueKind != JsonValueKind.Null &&
+                (s.ValueKind != JsonValueKind.Number || !s.TryGetInt64(out size) || size < 0))
+                throw new InvalidDataException($"entry {index} has a size that is no count of bytes");
+            string hash = OptionalText(el, "hash", index) ?? "";
             list.Add(new AssetEntry(address, path, type, size, hash));
+            index++;
         }
         return new AssetCatalog(root, list);
     }
+
+    private static string RequiredText(JsonElement entry, string name, int index) =>
+        OptionalText(entry, name, index) is { Length: > 0 } text
+            ? text
+            : throw new InvalidDataException($"entry {index} has no {name}");
+
+    private static string? OptionalText(JsonElement entry, string name, int index)
+    {
+        if (!entry.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null) return null;
+        return value.ValueKind == JsonValueKind.String
+            ? value.GetString()
+            : throw new InvalidDataException($"entry {index} has {Kind(value)} as its {name}");
+    }
+
+    private static string Kind(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a truth value",
+        JsonValueKind.Null => "null",
+        _ => "an object",
+    };
 
     /// <summary>Indexes every file under <paramref name="root"/> (no hashes: they are only needed for updates).</summary>
     public static AssetCatalog Scan(string root)

@@ -38,6 +38,9 @@ public static class Assets
     private static readonly Dictionary<(string, Type), Slot> s_slots = new();
     private static readonly Dictionary<object, Slot> s_byResult = new(ReferenceEqualityComparer.Instance);
     private static readonly List<AssetHandle> s_pending = new();
+    // Files refused for their picture size (written by the decoding workers) and those already warned of.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> s_refusedPictures = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> s_warnedPictures = new(StringComparer.Ordinal);
     private static AssetCatalog? s_catalog;
     private static AssetCatalog? s_shipped;
     private static AssetCatalog? s_installed;
@@ -58,6 +61,11 @@ public static class Assets
 
     /// <summary>The shipped content folder next to the program.</summary>
     public static string defaultRoot => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public const int DefaultMaxPictureSide = 4096;
+
+    /// <summary>Pictures wider or taller than this are refused from their header, before any pixel is decoded.</summary>
+    public static int maxPictureSide { get; set; } = DefaultMaxPictureSide;
 
     /// <summary>The folder assets are read from.</summary>
     public static string root => catalog.root;
@@ -364,7 +372,9 @@ public static class Assets
     {
         if (slot.error != null)
         {
-            Log.Error(slot.error);
+            // An oversized picture is refused on every load, but said once: its user falls back to another.
+            if (!s_refusedPictures.ContainsKey(slot.entry.file)) Log.Error(slot.error);
+            else if (s_warnedPictures.Add(slot.entry.file)) Log.Warning(slot.error);
             var key = (slot.entry.address, slot.type);
             if (s_slots.TryGetValue(key, out var current) && current == slot) s_slots.Remove(key);
             slot.dropped = true;
@@ -381,6 +391,8 @@ public static class Assets
 
     private static void Clear()
     {
+        s_refusedPictures.Clear();
+        s_warnedPictures.Clear();
         foreach (var h in s_pending.ToArray()) h.slot = null;
         s_pending.Clear();
         foreach (var slot in s_slots.Values.ToArray())
@@ -417,6 +429,12 @@ public static class Assets
             {
                 if (entry.type != AssetType.Sprite) return (null, WrongType(entry, type));
                 var (w, h) = MediaHeaders.ReadPngSize(data);
+                int bound = maxPictureSide;
+                if (w > bound || h > bound)
+                {
+                    s_refusedPictures.TryAdd(entry.file, 0);
+                    return (null, $"asset {entry.address}: picture {entry.file} is {w}x{h}, larger than the {bound}x{bound} allowed; it is not used");
+                }
                 var sprite = new Sprite(entry.address, w, h) { data = data, filePath = path };
                 ReadSpriteSettings(sprite, source);
                 return (sprite, null);

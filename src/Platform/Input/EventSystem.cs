@@ -62,6 +62,12 @@ public static class EventSystem
 
     public static bool isPointerPressed => s_pressed;
 
+    /// <summary>
+    /// Raised at every pointer press before any handler hears of it, so a mode of the keyboard can end
+    /// before the press acts (the press is then never lost to it).
+    /// </summary>
+    public static event Action? pointerPressing;
+
     /// <summary>True while the pointer is over some raycast target.</summary>
     public static bool IsPointerOverGameObject() => s_pointer.pointerEnter != null;
 
@@ -125,7 +131,9 @@ public static class EventSystem
         s_hasPosition = false;
         enabled = true;
         pixelDragThreshold = 10f;
+        pointerPressing = null;
         Input.Reset();
+        UI.FocusRing.Reset();
     }
 
     /// <summary>The topmost raycast target under a screen point, or an invalid result.</summary>
@@ -159,6 +167,7 @@ public static class EventSystem
         switch (input.kind)
         {
             case PointerInputKind.Down:
+                pointerPressing?.Invoke();
                 // A second press without a release (lost release) first ends the old press.
                 if (s_pressed) Release(over);
                 HandleHover(over);

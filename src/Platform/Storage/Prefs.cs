@@ -87,20 +87,77 @@ public static class Prefs
 
     public static void SetString(string key, string value) => Write(key, new Entry(EntryKind.String, 0, 0, value ?? ""));
 
-    /// <summary>The int stored under the key; the default when it is absent, holds another type or a number outside int.</summary>
+    /// <summary>
+    /// The int stored under the key; the default when it is absent, and, with a warning naming the key, when it
+    /// holds another kind of entry or a number outside int.
+    /// </summary>
     public static int GetInt(string key, int defaultValue = 0)
     {
-        if (!TryGet(key, out Entry e) || e.kind != EntryKind.Int) return defaultValue;
+        if (!TryGet(key, out Entry e)) return defaultValue;
+        if (e.kind != EntryKind.Int) return WrongKind(key, e, "an integer", defaultValue);
         if (e.i is >= int.MinValue and <= int.MaxValue) return (int)e.i;
         Log.Warning("prefs: \"{0}\" holds {1}, which is not a 32-bit number; the default is used", key, e.i);
         return defaultValue;
     }
 
-    public static float GetFloat(string key, float defaultValue = 0f) =>
-        TryGet(key, out Entry e) && e.kind == EntryKind.Float ? (float)e.f : defaultValue;
+    /// <summary>The float stored under the key; the default when it is absent, and, with a warning, when it holds another kind.</summary>
+    public static float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!TryGet(key, out Entry e)) return defaultValue;
+        return e.kind == EntryKind.Float ? (float)e.f : WrongKind(key, e, "a number", defaultValue);
+    }
 
-    public static string GetString(string key, string defaultValue = "") =>
-        TryGet(key, out Entry e) && e.kind == EntryKind.String ? e.s ?? "" : defaultValue;
+    /// <summary>The text stored under the key; the default when it is absent, and, with a warning, when it holds another kind.</summary>
+    public static string GetString(string key, string defaultValue = "")
+    {
+        if (!TryGet(key, out Entry e)) return defaultValue;
+        return e.kind == EntryKind.String ? e.s ?? "" : WrongKind(key, e, "a text", defaultValue);
+    }
+
+    /// <summary>True, with the value, when the key holds an int entry within int; silent otherwise (the caller reports).</summary>
+    public static bool TryGetInt(string key, out int value)
+    {
+        value = 0;
+        if (!TryGet(key, out Entry e) || e.kind != EntryKind.Int || e.i is < int.MinValue or > int.MaxValue) return false;
+        value = (int)e.i;
+        return true;
+    }
+
+    /// <summary>True, with the value, when the key holds a float entry; silent otherwise (the caller reports).</summary>
+    public static bool TryGetFloat(string key, out float value)
+    {
+        value = 0;
+        if (!TryGet(key, out Entry e) || e.kind != EntryKind.Float) return false;
+        value = (float)e.f;
+        return true;
+    }
+
+    /// <summary>True, with the value, when the key holds a string entry; silent otherwise (the caller reports).</summary>
+    public static bool TryGetString(string key, out string value)
+    {
+        value = "";
+        if (!TryGet(key, out Entry e) || e.kind != EntryKind.String) return false;
+        value = e.s ?? "";
+        return true;
+    }
+
+    /// <summary>What the key holds, for messages: "the integer 5", "the number 0.5", "the text \"abc\"", or "nothing".</summary>
+    public static string Describe(string key)
+    {
+        if (!TryGet(key, out Entry e)) return "nothing";
+        return e.kind switch
+        {
+            EntryKind.Int => "the integer " + e.i.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            EntryKind.Float => "the number " + e.f.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            _ => "the text \"" + e.s + "\"",
+        };
+    }
+
+    private static T WrongKind<T>(string key, Entry e, string wanted, T defaultValue)
+    {
+        Log.Warning("prefs: \"{0}\" holds {1}, not {2}; the default is used", key, Describe(key), wanted);
+        return defaultValue;
+    }
 
     public static bool HasKey(string key) => TryGet(key, out _);
 
@@ -379,6 +436,7 @@ public static class Prefs
     private static void OpenLocked(string fullPath)
     {
         CloseLocked(fullPath);
+        WarnIfEmpty(fullPath);
 
         var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
         try
@@ -409,6 +467,23 @@ public static class Prefs
             foreach (var kv in loaded) s_cache[kv.Key] = kv.Value;
         }
         s_open = true;
+    }
+
+    // An empty file is a store that lost everything (a fresh one is never left empty: opening writes its header).
+    // A log beside it may still hold the data, which SQLite then takes back.
+    private static void WarnIfEmpty(string fullPath)
+    {
+        try
+        {
+            var file = new FileInfo(fullPath);
+            var log = new FileInfo(fullPath + "-wal");
+            if (file.Exists && file.Length == 0 && (!log.Exists || log.Length == 0))
+                Log.Warning($"prefs: {fullPath} is empty (0 bytes); every stored value starts from its default");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Opening reports what is wrong with the file.
+        }
     }
 
     private static void MoveAside(string why)

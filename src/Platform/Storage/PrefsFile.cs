@@ -213,15 +213,21 @@ internal sealed class PrefsFile : IDisposable
             string key = r.GetString(0);
             long kind = r.GetInt64(1);
             bool isNull = r.IsDBNull(2);
+            var type = isNull ? null : r.GetFieldType(2);
+            // Each kind only in the form the store writes it: an integer, a real (or an integer, or the text NaN),
+            // a text. A blob, or a value of another form, is not ours.
             switch ((EntryKind)kind)
             {
-                case EntryKind.Int when !isNull && r.GetFieldType(2) == typeof(long):
+                case EntryKind.Int when type == typeof(long):
                     into[key] = new Entry(EntryKind.Int, r.GetInt64(2), 0, null);
                     break;
-                case EntryKind.Float when !isNull:
-                    into[key] = new Entry(EntryKind.Float, 0, r.GetFieldType(2) == typeof(string) ? double.NaN : r.GetDouble(2), null);
+                case EntryKind.Float when type == typeof(double) || type == typeof(long):
+                    into[key] = new Entry(EntryKind.Float, 0, r.GetDouble(2), null);
                     break;
-                case EntryKind.String:
+                case EntryKind.Float when type == typeof(string) && r.GetString(2) == "NaN":
+                    into[key] = new Entry(EntryKind.Float, 0, double.NaN, null);
+                    break;
+                case EntryKind.String when isNull || type == typeof(string):
                     into[key] = new Entry(EntryKind.String, 0, 0, isNull ? "" : r.GetString(2));
                     break;
                 default:

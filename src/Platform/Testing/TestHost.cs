@@ -251,6 +251,13 @@ public sealed class TestHost : IDisposable
         Step();
     }
 
+    /// <summary>Types text as the window host delivers it (each character with the key press it came from) and steps the frame that sees it.</summary>
+    public void TypeText(string text)
+    {
+        PInput.Input.InjectText(text);
+        Step();
+    }
+
     /// <summary>Turns the wheel at a screen point by <paramref name="notches"/> (positive: away from the user) and steps a frame.</summary>
     public void Scroll(Vector2 point, float notches)
     {

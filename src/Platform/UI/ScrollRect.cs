@@ -111,6 +111,38 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         content.anchoredPosition += d;
     }
 
+    /// <summary>
+    /// Scrolls the least distance that shows the whole of <paramref name="target"/> (an element of the
+    /// content), or its leading edge when it is larger than the view; the content stays within bounds.
+    /// </summary>
+    public void ScrollIntoView(RectTransform target)
+    {
+        if (content == null || target.isDestroyed) return;
+        var view = viewRect;
+        var w = target.worldRect;
+        var a = view.InverseTransformPoint(new Vector3(w.xMin, w.yMin, 0f));
+        var b = view.InverseTransformPoint(new Vector3(w.xMax, w.yMax, 0f));
+        var t = Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        var v = ViewBounds();
+        var delta = Vector2.Zero;
+        if (horizontal) delta.X = IntoView(t.xMin, t.xMax, v.xMin, v.xMax, leadingIsMin: true);
+        if (vertical) delta.Y = IntoView(t.yMin, t.yMax, v.yMin, v.yMax, leadingIsMin: false);
+        if (delta == Vector2.Zero) return;
+        StopMovement();
+        MoveContent(delta);
+        MoveContent(CalculateOffset(Vector2.Zero));
+        NotifyIfMoved();
+    }
+
+    // The move along one axis that brings [tMin, tMax] within [vMin, vMax]; the leading edge wins when it cannot fit.
+    private static float IntoView(float tMin, float tMax, float vMin, float vMax, bool leadingIsMin)
+    {
+        if (tMax - tMin > vMax - vMin) return leadingIsMin ? vMin - tMin : vMax - tMax;
+        if (tMin < vMin) return vMin - tMin;
+        if (tMax > vMax) return vMax - tMax;
+        return 0f;
+    }
+
     // ---- normalized positions ----
 
     [NoClone]
@@ -205,7 +237,13 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public virtual void OnScroll(PointerEventData eventData)
     {
         if (!isActiveAndEnabled || content == null || m_dragging) return;
-        float notches = eventData.scrollDelta.Y;
+        ScrollBy(eventData.scrollDelta.Y);
+    }
+
+    /// <summary>Scrolls as that many notches of the wheel do (positive: towards the top, or the left).</summary>
+    public void ScrollBy(float notches)
+    {
+        if (!isActiveAndEnabled || content == null || m_dragging) return;
         Vector2 delta;
         if (vertical) delta = new Vector2(0f, -notches);
         else if (horizontal) delta = new Vector2(notches, 0f);

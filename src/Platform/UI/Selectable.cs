@@ -53,6 +53,9 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>The graphic tinted by the transition; the object's own graphic when not set.</summary>
     public Graphic? targetGraphic { get; set; }
 
+    /// <summary>The control's state in words for a reader of the focus ("on", "50 %"); null when it has none.</summary>
+    public virtual string? stateLabel => null;
+
     protected bool isPointerInside { get; private set; }
 
     protected bool isPointerDown { get; private set; }

@@ -60,6 +60,24 @@ public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
 
     public void SetValueWithoutNotify(float input) => Set(input, false);
 
+    public override string? stateLabel => m_wholeNumbers
+        ? value.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        : MathF.Round(normalizedValue * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
+
+    /// <summary>True when the value runs across the screen (left to right or back), false when up or down.</summary>
+    public bool isHorizontal => axis == 0;
+
+    /// <summary>
+    /// Moves the value one step (a whole number, or a tenth of the range) towards its maximum when
+    /// <paramref name="steps"/> is positive, and reports the change.
+    /// </summary>
+    public void Step(int steps)
+    {
+        float step = m_wholeNumbers ? 1f : MathF.Abs(m_maxValue - m_minValue) / 10f;
+        float sign = m_maxValue >= m_minValue ? 1f : -1f;
+        value = m_value + steps * step * sign;
+    }
+
     private float ClampValue(float input)
     {
         float lo = MathF.Min(m_minValue, m_maxValue), hi = MathF.Max(m_minValue, m_maxValue);

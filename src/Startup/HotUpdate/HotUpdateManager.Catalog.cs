@@ -14,14 +14,16 @@ public sealed partial class HotUpdateManager
     public const string FileRefused = "资源文件错误";
     public const string StorageFailed = "资源更新错误";
 
-    private IEnumerator CatalogRoutine()
+    private IEnumerator CatalogRoutine(int session)
     {
+        Progressed();
         if (m_localManifest == null) yield return LoadLocalManifest();
         string root = (m_localManifest?.packageUrl ?? "") + "/" + Application.platformName + "/";
 
         Log.Info("init catalog: {0}", root);
         var init = CatalogUpdates.InitializeAsync(root, HttpClient.Download);
         yield return init;
+        if (session != m_session) yield break;
         if (init.error != null)
         {
             Fail(ManifestListFailed, init.error, init);
@@ -31,7 +33,18 @@ public sealed partial class HotUpdateManager
 
         Log.Info("【检查是否需要更新】");
         var check = CatalogUpdates.CheckForCatalogUpdates();
-        yield return check;
+        while (!check.IsDone)
+        {
+            if (session != m_session) yield break;
+            if (stalled)
+            {
+                yield return Stall(check, null);
+                yield break;
+            }
+            yield return null;
+        }
+        if (session != m_session) yield break;
+        Progressed();
         if (check.error != null)
         {
             // A catalog that can not be had, or is not signed by this build's key, is refused whole.
@@ -39,6 +52,25 @@ public sealed partial class HotUpdateManager
             yield break;
         }
         var catalogs = check.Result ?? Array.Empty<string>();
+        string? signed = CatalogUpdates.checkedVersion;
+        if (signed != null && m_remoteManifest != null && m_remoteManifest.version != signed)
+        {
+            Log.Warning("the update server's manifest announces version {0}, its signed catalog is version {1}", m_remoteManifest.version, signed);
+            m_remoteManifest = new Manifest { packageUrl = m_remoteManifest.packageUrl, version = signed };
+        }
+        // The application's major version bounds what it takes: content of a later one needs a new application,
+        // content of an earlier one is not for it.
+        if (signed != null && m_localManifest != null && VersionHandler.IsVersion(m_localManifest.version))
+        {
+            int ours = Major(m_localManifest.version), theirs = Major(signed);
+            if (theirs > ours)
+            {
+                CatalogUpdates.Release(check);
+                Send(new AssetEventData { eventType = AssetEvent.BiggerVersionFound });
+                yield break;
+            }
+            if (theirs < ours) catalogs = Array.Empty<string>();
+        }
         Log.Info("【需要更新 Catalog 数量:{0}】", catalogs.Count);
         if (catalogs.Count == 0)
         {
@@ -53,6 +85,7 @@ public sealed partial class HotUpdateManager
         foreach (string id in catalogs) Log.Info("【需要更新Catalog : " + id + "】");
         var update = CatalogUpdates.UpdateCatalogs(catalogs);
         yield return update;
+        if (session != m_session) yield break;
         var locators = update.Result ?? Array.Empty<ResourceLocator>();
         string? stored = update.error;
         var storedKind = update.failure;
@@ -68,18 +101,46 @@ public sealed partial class HotUpdateManager
             Log.Warning("【开始更新 locator key : " + locator.id + "】");
             var size = CatalogUpdates.GetDownloadSizeAsync(locator.keys);
             while (!size.IsDone) yield return new WaitForSeconds(0.5f);
+            if (session != m_session) yield break;
             if (size.error != null) Log.Info(" 【首包】不需要更新资源");
             else if (size.Result > 0)
             {
                 Log.Info("【 更新 资源文件 : {0}】", size.Result);
                 var download = CatalogUpdates.DownloadDependenciesAsync(locator.keys);
+                Progressed();
+                // Progress is a file in place or a step of the bytes (a hundredth of them, at least 1 KiB and at
+                // most 64 KiB): a byte now and then is none.
+                long step = Math.Clamp(download.totalBytes / 100, 1024, 64 * 1024);
+                long mark = 0;
+                int files = 0;
+                float report = float.NegativeInfinity;
                 while (!download.IsDone)
                 {
-                    m_EventData.eventType = AssetEvent.UpdateProgression;
-                    m_EventData.progress = download.PercentComplete;
-                    Send(m_EventData);
-                    yield return new WaitForSeconds(1f);
+                    if (session != m_session) yield break;
+                    long bytes = (long)(download.PercentComplete * (double)download.totalBytes);
+                    if (download.completedFiles > files || bytes - mark >= step)
+                    {
+                        (files, mark) = (download.completedFiles, bytes);
+                        Progressed();
+                    }
+                    if (stalled)
+                    {
+                        CatalogUpdates.Release(size);
+                        yield return Stall(download, check);
+                        yield break;
+                    }
+                    if (Time.unscaledTime - report >= 1f)
+                    {
+                        report = Time.unscaledTime;
+                        m_EventData.eventType = AssetEvent.UpdateProgression;
+                        m_EventData.progress = download.PercentComplete;
+                        m_EventData.totalFileCount = download.totalFiles;
+                        m_EventData.currentFileCount = download.completedFiles;
+                        Send(m_EventData);
+                    }
+                    yield return null;
                 }
+                if (session != m_session) yield break;
                 string? failed = download.error;
                 var kind = download.failure;
                 CatalogUpdates.Release(download);
@@ -113,11 +174,27 @@ public sealed partial class HotUpdateManager
         _ => files ? FileUnavailable : ManifestListFailed,
     };
 
+    /// <summary>
+    /// Ends a catalog update that made no progress for <see cref="stallTimeoutSeconds"/>: its fetches are stopped,
+    /// and once the operation has let go of what it fetched, it fails like any other refused update.
+    /// </summary>
+    private IEnumerator Stall(CatalogOperation waiting, CatalogOperation? check)
+    {
+        Log.Warning("the content update made no progress for {0} seconds", stallTimeoutSeconds);
+        int session = ++m_session;
+        CatalogUpdates.Cancel();
+        while (!waiting.IsDone) yield return null;
+        if (session != m_session) yield break;
+        if (check != null) CatalogUpdates.Release(check);
+        Fail(ServerStalled, "the update server stopped answering", waiting);
+    }
+
     /// <summary>Ends the catalog update with <see cref="AssetEvent.UpdateFailed"/>: nothing of it is used, the content stays as it was.</summary>
     private void Fail(string message, string why, CatalogOperation operation)
     {
         Log.Warning("content update refused: {0}", why);
         CatalogUpdates.Release(operation);
+        DeleteRemoteManifest();
         Send(new AssetEventData { eventType = AssetEvent.UpdateFailed, message = message });
     }
 }

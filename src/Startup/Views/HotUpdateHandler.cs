@@ -24,6 +24,7 @@ public sealed class HotUpdateHandler : IHotUpdatePresenter, IAssetsManagerListen
     public const string TextDownloading = "正在下载更新文件";
     public const string TextUpdateError = "资源更新错误: ";
     public const string TextBiggerVersion = "发现新版本{0}，请下载新版本";
+    public const string TextFileCount = "{0} / {1} files";
 
     private IHotUpdateView? m_UpdateView;
     private IHotUpdateListener? m_HotUpdateListener;
@@ -136,15 +137,22 @@ public sealed class HotUpdateHandler : IHotUpdatePresenter, IAssetsManagerListen
                 m_HotUpdateListener?.OnVersionUpdateFinish();
                 break;
             case AssetEvent.UpdateFailed:
-                SetInfo(string.Format(I18n.GetValue(TextFailed), eventData.message));
+                // The reason is one of the manager's keys (its Chinese constants), said in the player's language.
+                SetInfo(string.Format(I18n.GetValue(TextFailed), Localised(eventData.message)));
                 HotUpdateView.SetActive(view?.btnRetry, true);
                 m_Updating = false;
                 m_CanRetry = true;
                 break;
             case AssetEvent.UpdateProgression:
+                // The bar shows the bytes; the label the files, when the event counts them.
                 HotUpdateView.SetActive(view?.fileProgress, true);
                 SetProgress(view?.fileProgress, eventData.progress);
-                if (view?.labelFile != null) view.labelFile.text = eventData.currentFileCount + " / " + eventData.totalFileCount;
+                if (view?.labelFile != null)
+                {
+                    bool counted = eventData.totalFileCount > 0;
+                    view.labelFile.sceneObject.SetActive(counted);
+                    if (counted) view.labelFile.text = string.Format(I18n.GetValue(TextFileCount), eventData.currentFileCount, eventData.totalFileCount);
+                }
                 SetInfo(I18n.GetValue(TextDownloading));
                 break;
             case AssetEvent.ErrorUpdating:
@@ -160,6 +168,20 @@ public sealed class HotUpdateHandler : IHotUpdatePresenter, IAssetsManagerListen
                 break;
         }
     }
+
+    /// <summary>Stops the check or update that runs (the player goes on with the content there is); no event follows.</summary>
+    public void Cancel()
+    {
+        var manager = m_HotUpdateManager;
+        if (manager == null) return;
+        manager.SetListener(null);
+        manager.Cancel();
+        m_Updating = false;
+        m_UpdateListener = null;
+    }
+
+    private static string Localised(string key) =>
+        string.IsNullOrEmpty(key) ? "" : I18n.GetValue(key) is { Length: > 0 } text ? text : key;
 
     private void Tail()
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using Content.Localisation;
 using Framework.Core;
+using Game.Framework;
 using Game.Framework.UI;
 using Platform.Assets;
 using Platform.Core;
@@ -11,8 +12,9 @@ using Startup.HotUpdate;
 namespace Startup.Views;
 
 /// <summary>
-/// The start screen: the version, a start button and a rate button. When content updates are on it first runs the
-/// update panel; content that is current brings up the start button, and a finished update reloads the whole
+/// The start screen: the version of the content in use, a start button and a rate button. When content updates are
+/// on it also runs the update panel; the start button stays, so the player can always go on with the content there
+/// is (which stops the check). Content that is current hides the panel, and a finished update reloads the whole
 /// application from the start scene so the new content takes effect.
 /// </summary>
 public sealed class LoginView : UIView, IHotUpdateListener
@@ -55,19 +57,37 @@ public sealed class LoginView : UIView, IHotUpdateListener
         if (StartOptions.isHotFix && m_HotUpdate != null)
         {
             Log.Info("启动更新");
-            SetLoginActive(false);
+            SetLoginActive(true);
             m_HotUpdateView?.Show();
             m_HotUpdate.OnLoad();
-            SetVersion(HotUpdateManager.instance.localManifest?.version ?? "");
         }
         else
         {
             m_HotUpdateView?.Hide();
             SetLoginActive(true);
         }
+        StartRoutine(ShowContentVersion());
     }
 
-    public void OnLoginClick() => Hide();
+    /// <summary>Goes on with the content there is: a check or update still running is stopped and leaves nothing.</summary>
+    /// <summary>The back key leaves the start screen for the game, as Play does.</summary>
+    protected override string backButtonPath => "Content/BtnLogin";
+
+    public void OnLoginClick()
+    {
+        m_HotUpdate?.Cancel();
+        Hide();
+    }
+
+    /// <summary>The version label: the version of the content in use, as its own manifest gives it.</summary>
+    private IEnumerator ShowContentVersion()
+    {
+        var handle = ResManager.instance.LoadAsync<TextAsset>(HotUpdateManager.ManifestAddress);
+        yield return handle;
+        string? version = Manifest.Parse(handle.Result?.text)?.version;
+        handle.Release();
+        if (version != null) SetVersion(version);
+    }
 
     public void OnEvaluateClick() => UIManager.instance.Show("EvaluateView", null);
 
@@ -82,8 +102,6 @@ public sealed class LoginView : UIView, IHotUpdateListener
     {
         SetLoginActive(true);
         m_HotUpdateView?.Hide();
-        // The check has read the built-in manifest by now (the label was empty, or older, when the view was shown).
-        SetVersion(HotUpdateManager.instance.localManifest?.version ?? "");
     }
 
     /// <summary>Tears the framework down and loads the start scene again, from an object that outlives both.</summary>

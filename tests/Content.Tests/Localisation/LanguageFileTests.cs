@@ -38,9 +38,20 @@ public sealed class LanguageFileTests
     private static readonly Regex s_lookup = new(@"I18n\.GetValue\(\s*(?<arg>[^()]*?)\s*\)|I18nDate\.Format\([^,()]*,\s*(?<arg>[^()]*?)\s*\)", RegexOptions.Compiled);
     private static readonly Regex s_constant = new(@"const\s+string\s+(?<name>\w+)\s*=\s*(?<value>""(?:[^""\\]|\\.)*"")\s*;", RegexOptions.Compiled);
 
+    private static readonly Regex s_chinese = new(@"[\u4e00-\u9fff]", RegexOptions.Compiled);
+
+    // Lookups of a key held in a variable, and where their keys are defined: the Chinese string constants, which
+    // the code-keys below take in wherever they are.
+    private static readonly string[] s_keysHeldInVariables =
+    {
+        "src/Startup/Views/HotUpdateHandler.cs: I18n.GetValue(key)",
+    };
+
     /// <summary>
-    /// The keys the code looks up: literals and string constants passed to I18n.GetValue. Any other argument is
-    /// returned as a problem, since no test could know its keys.
+    /// The keys the code looks up: literals and string constants passed to I18n.GetValue, and every string constant
+    /// whose text is Chinese, wherever it is defined (the keys are the Chinese source texts, so such a constant is a
+    /// key even when it travels in an event before it is looked up). Any other argument is returned as a problem,
+    /// since no test could know its keys, unless it is one of the lookups listed above.
     /// </summary>
     private static (List<(string key, string where)> keys, List<string> unknown) CodeKeys()
     {
@@ -55,6 +66,12 @@ public sealed class LanguageFileTests
         var keys = new List<(string, string)>();
         var unknown = new List<string>();
         foreach (var (file, text) in sources)
+            foreach (Match m in s_constant.Matches(text))
+            {
+                string value = JsonSerializer.Deserialize<string>(m.Groups["value"].Value)!;
+                if (s_chinese.IsMatch(value)) keys.Add((value, $"{file}: {m.Groups["name"].Value}"));
+            }
+        foreach (var (file, text) in sources)
         {
             // The localised components look up their own id.
             if (file.Contains("src/Content/Localisation/")) continue;
@@ -64,7 +81,7 @@ public sealed class LanguageFileTests
                 string name = arg[(arg.LastIndexOf('.') + 1)..];
                 if (arg.StartsWith('"') && arg.EndsWith('"')) keys.Add((JsonSerializer.Deserialize<string>(arg)!, file));
                 else if (constants.TryGetValue(name, out var value)) keys.Add((value, file));
-                else unknown.Add($"{file}: I18n.GetValue({arg})");
+                else if (!s_keysHeldInVariables.Contains($"{file}: I18n.GetValue({arg})")) unknown.Add($"{file}: I18n.GetValue({arg})");
             }
         }
         return (keys, unknown);
@@ -78,6 +95,7 @@ public sealed class LanguageFileTests
         var used = AssetKeys().Concat(codeKeys).Concat(Content.Localisation.I18nDate.NameKeys.Select(n => (key: n, where: "I18nDate"))).ToList();
         Assert.Contains(used, u => u.key == "确定要退出游戏吗？");
         Assert.Contains(used, u => u.key == "No Revoke!");
+        Assert.Contains(used, u => u.key == "更新文件清单错误");
 
         foreach (string language in s_languages)
         {

@@ -84,6 +84,32 @@ public class EngineTests : FrameworkTest
         Assert.Contains(Game.GameEngine.StartLine, AllLines);
     }
 
+    [Theory]
+    [InlineData("\"maxPictureSide\": 2048, \"maxUpdateListBytes\": 4096", 2048, 4096L, null)]
+    [InlineData("\"maxPictureSide\": 0, \"maxUpdateListBytes\": 4096", 4096, 4096L, "maxPictureSide")]
+    [InlineData("\"maxPictureSide\": 2048, \"maxUpdateListBytes\": -3", 2048, 1048576L, "maxUpdateListBytes")]
+    [InlineData("\"isDebug\": true", 4096, 1048576L, null)]
+    public void TheContentBoundsOfTheSettingsAreUsedAndANonsenseOneWarnsAndGivesItsDefault(string fields, int side, long listBytes, string? warned)
+    {
+        using var content = new ContentFolder(files: new Dictionary<string, byte[]>
+        {
+            ["Config/AppSettings.json"] = System.Text.Encoding.UTF8.GetBytes("{ " + fields + " }"),
+        });
+        try
+        {
+            StartEngine();
+            Assert.Equal(side, Platform.Assets.Assets.maxPictureSide);
+            Assert.Equal(listBytes, Platform.Assets.Updates.CatalogUpdates.maxCatalogBytes);
+            var warnings = Lines(LogLevel.Warning).Where(l => l.StartsWith("settings asset:")).ToList();
+            if (warned == null) Assert.Empty(warnings);
+            else Assert.Contains(warned, Assert.Single(warnings));
+        }
+        finally
+        {
+            Platform.Assets.Assets.maxPictureSide = Platform.Assets.Assets.DefaultMaxPictureSide;
+        }
+    }
+
     [Fact]
     public void AMissingEntryTypeIsAnError()
     {

@@ -46,6 +46,7 @@ public sealed class StoredValueTests : HostTest
         "deskBg" => SettingData.instance.deskBg.value,
         "gameMode" => SettingData.instance.gameMode.value,
         "autoCollect" => SettingData.instance.autoCollect.value,
+        "readAloud" => SettingData.instance.readAloud.value,
         "sfx" => AudioManager.instance.sfx.value,
         "bgm" => AudioManager.instance.bgm.value,
         "gameCount" => UserData.instance.gameCount.value,
@@ -67,6 +68,8 @@ public sealed class StoredValueTests : HostTest
         { "gameMode:i=7", "gameMode", 0, true },
         { "gameMode:i=1", "gameMode", 1, false },
         { "autoCollect:s=maybe", "autoCollect", true, true },
+        { "readAloud:s=loud", "readAloud", false, true },
+        { "readAloud:s=True", "readAloud", true, false },
         { "sfx:f=-1", "sfx", 1f, true },
         { "sfx:f=NaN", "sfx", 1f, true },
         { "sfx:f=0", "sfx", 0f, false },
@@ -75,9 +78,21 @@ public sealed class StoredValueTests : HostTest
         { "allStep:i=-1", "allStep", 0, true },
         { "allTime:s=-5", "allTime", 0L, true },
         { "allTime:s=soon", "allTime", 0L, true },
-        { "gameCount:i=4;winCount:i=9", "winCount", 4, true },
-        { "gameCount:i=9;winCount:i=4;maxLinkWinCount:i=6", "maxLinkWinCount", 4, true },
-        { "gameCount:i=9;winCount:i=4;maxLinkWinCount:i=2;linkWinCount:i=3", "linkWinCount", 2, true },
+        // Counts that contradict each other: the one below its bound is raised; the good values are kept.
+        { "gameCount:i=4;winCount:i=9", "winCount", 9, true },
+        { "gameCount:i=4;winCount:i=9", "gameCount", 9, true },
+        { "gameCount:i=9;winCount:i=4;maxLinkWinCount:i=6", "maxLinkWinCount", 6, true },
+        { "gameCount:i=9;winCount:i=4;maxLinkWinCount:i=2;linkWinCount:i=3", "linkWinCount", 3, true },
+        // A statistic that can not be read takes what its neighbours imply.
+        { "gameCount:s=many;winCount:i=5;maxLinkWinCount:i=3", "gameCount", 5, true },
+        { "gameCount:s=many;winCount:i=5;maxLinkWinCount:i=3", "winCount", 5, false },
+        { "gameCount:i=-5;winCount:i=5", "gameCount", 5, true },
+        // Entries of another kind than the value's.
+        { "deskBg:s=2", "deskBg", 0, true },
+        { "cardFont:f=2", "cardFont", 0, true },
+        { "sfx:s=0.5", "sfx", 1f, true },
+        { "autoCollect:i=0", "autoCollect", true, true },
+        { "allTime:i=60", "allTime", 0L, true },
     };
 
     [Theory]
@@ -105,12 +120,12 @@ public sealed class StoredValueTests : HostTest
     {
         Store("gameCount:i=3;winCount:i=10;allStep:i=-7");
         var stats = UserData.instance;
-        Assert.Equal((3, 3, 0), (stats.gameCount.value, stats.winCount.value, stats.allStep.value));
-        Assert.Equal((3, 0), (Prefs.GetInt("winCount"), Prefs.GetInt("allStep")));
+        Assert.Equal((10, 10, 0), (stats.gameCount.value, stats.winCount.value, stats.allStep.value));
+        Assert.Equal((10, 0), (Prefs.GetInt("gameCount"), Prefs.GetInt("allStep")));
 
         stats.RecordAbandonedGame(10 * GameSystem.TICKS_PER_SECOND, 4);
         FreshRecords.Drop<UserData>();
-        Assert.Equal((4, 3, 4), (UserData.instance.gameCount.value, UserData.instance.winCount.value, UserData.instance.allStep.value));
+        Assert.Equal((11, 10, 4), (UserData.instance.gameCount.value, UserData.instance.winCount.value, UserData.instance.allStep.value));
     }
 
     [Fact]

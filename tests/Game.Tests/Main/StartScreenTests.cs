@@ -27,7 +27,8 @@ public sealed class StartScreenTests : HostTest
         Assert.True(login.rectElement.GetSiblingIndex() > table.rectElement.GetSiblingIndex());
         Assert.NotNull(login.hotUpdate);
         Assert.Contains("启动更新", Lines(Platform.Core.LogLevel.Info));
-        Assert.False(TestHost.Find(ViewRoot + "LoginView/Content/BtnLogin").activeInHierarchy);
+        // Play stays beside the check: the game can always be started with the content there is.
+        Assert.True(TestHost.Find(ViewRoot + "LoginView/Content/BtnLogin").activeInHierarchy);
         Assert.NotEqual("更新准备就绪", TestHost.Find(ViewRoot + "LoginView/HotUpdateView/TextInfo").GetComponent<Text>()!.text);
     }
 

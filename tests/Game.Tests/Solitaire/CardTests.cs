@@ -164,4 +164,35 @@ public class CardTests : TableTest
         Assert.All(faceUp, c => Assert.Equal(c.requestedPicture, c.sprite!.address));
         Assert.All(faceDown, c => Assert.Equal("Texture/Card/CardBg/3", c.sprite!.address));
     }
+
+    [Theory]
+    [InlineData(2, 1)] // a chosen style gives way to the first
+    [InlineData(0, 2)] // the first gives way to the second
+    public void A_style_whose_pictures_can_not_be_used_shows_a_stand_in_style_on_faces_and_backs(int refused, int shown)
+    {
+        var faceUp = table.cards.Where(c => c.isFront).ToList();
+        var faceDown = table.cards.Where(c => !c.isFront).ToList();
+        SettingData.instance.cardBg.value = 4;
+        SettingData.instance.cardFont.value = 4;
+        host.Step(2);
+        var saved = Card.s_LoadPicture;
+        // The refused style's faces and backs do not load (damaged, missing or oversized alike: the load gives null).
+        Card.s_LoadPicture = (path, done) =>
+        {
+            if (path.StartsWith($"Texture/Card/Card{refused + 1}/") || path == $"Texture/Card/CardBg/{refused + 1}") done(null);
+            else saved(path, done);
+        };
+        try
+        {
+            SettingData.instance.cardBg.value = refused;
+            SettingData.instance.cardFont.value = refused;
+            host.Step(2);
+            Assert.All(faceUp, c => Assert.Equal(Card.GetFrontPath(shown - 1, c.number, c.GetCardType()), c.sprite!.address));
+            Assert.All(faceDown, c => Assert.Equal($"Texture/Card/CardBg/{shown}", c.sprite!.address));
+        }
+        finally
+        {
+            Card.s_LoadPicture = saved;
+        }
+    }
 }

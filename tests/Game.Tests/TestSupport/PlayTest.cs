@@ -49,6 +49,20 @@ public abstract class PlayTest : TableTest
     }
 
     /// <summary>
+    /// Deals a given deck order as the game in play, without a deal number, from the start (as a restart
+    /// deals): for tests of known deals, such as the solver tool's seeds.
+    /// </summary>
+    protected void DealDeck(IReadOnlyList<int> order)
+    {
+        data.shuffleCards.Clear();
+        data.shuffleCards.AddRange(order);
+        data.dealNumber = 0;
+        system.OnGameStart(false);
+        WaitDealt();
+        WaitIdle();
+    }
+
+    /// <summary>
     /// The next start of the application on the same data folder: the world is dropped without call-ins
     /// (as a killed process leaves it) and the records are read again from the store.
     /// </summary>

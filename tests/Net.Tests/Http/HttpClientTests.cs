@@ -131,6 +131,102 @@ public sealed class HttpClientTests : HttpTest
         Assert.Equal(0f, progress);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_download_larger_than_its_bound_stops_at_the_bound_and_leaves_nothing(bool announced)
+    {
+        const int bound = 100_000;
+        long written = 0;
+        var chunk = new byte[64 * 1024];
+        server.Route("/endless", async (_, _, s, stop) =>
+        {
+            // Announced: a length above the bound. Not announced: a body that runs until the connection closes.
+            string head = announced
+                ? "HTTP/1.1 200 OK\r\nContent-Length: 200000000\r\nConnection: close\r\n\r\n"
+                : "HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n";
+            await s.WriteAsync(Encoding.ASCII.GetBytes(head), stop);
+            while (written < 200_000_000)
+            {
+                await s.WriteAsync(chunk, stop);
+                Interlocked.Add(ref written, chunk.Length);
+            }
+        });
+        string target = Path.Combine(folder, "file.bytes");
+        File.WriteAllText(target, "previous");
+        var record = new DownloadRecord(target);
+
+        HttpClient.Download(server.Url("/endless"), target, bound, CancellationToken.None, record.OnResponse);
+        WaitFor(() => record.finished, "download finished");
+
+        var last = record.calls[^1];
+        Assert.StartsWith(Platform.Assets.Updates.CatalogUpdates.TooLarge, last.error);
+        Assert.Equal(0f, last.progress);
+        Assert.Equal("previous", File.ReadAllText(target));
+        Assert.Empty(Leftovers(target));
+        // What the server got out before the connection went is what the sockets' buffers hold, not the body.
+        Assert.InRange(Interlocked.Read(ref written), 0, 32L << 20);
+    }
+
+    [Fact]
+    public void A_download_of_exactly_its_bound_is_written()
+    {
+        server.Route("/file", 200, "OK", new byte[1000]);
+        string target = Path.Combine(folder, "file.bytes");
+        var record = new DownloadRecord(target);
+
+        HttpClient.Download(server.Url("/file"), target, 1000, CancellationToken.None, record.OnResponse);
+        WaitFor(() => record.finished, "download finished");
+
+        Assert.Equal((null, 1f), (record.calls[^1].error, record.calls[^1].progress));
+        Assert.Equal(1000, new FileInfo(target).Length);
+    }
+
+    [Fact]
+    public void A_cancelled_download_reports_an_error_and_leaves_nothing()
+    {
+        var started = new TaskCompletionSource();
+        server.Route("/slow", async (_, _, s, stop) =>
+        {
+            await ScriptedServer.WriteHead(s, 200, "OK", 1000, stop);
+            await s.WriteAsync(new byte[10], stop);
+            await s.FlushAsync(stop);
+            started.TrySetResult();
+            await Task.Delay(Timeout.Infinite, stop);
+        });
+        string target = Path.Combine(folder, "file.bytes");
+        var record = new DownloadRecord(target);
+        using var cancel = new CancellationTokenSource();
+
+        HttpClient.Download(server.Url("/slow"), target, long.MaxValue, cancel.Token, record.OnResponse);
+        WaitFor(() => started.Task.IsCompleted, "the body started");
+        cancel.Cancel();
+        WaitFor(() => record.finished, "download finished");
+
+        Assert.False(string.IsNullOrEmpty(record.calls[^1].error));
+        Assert.False(File.Exists(target));
+        Assert.Empty(Directory.GetFiles(folder));
+    }
+
+    [Fact]
+    public void A_download_to_a_file_directly_under_the_root_folder_calls_back()
+    {
+        server.Route("/file", 200, "OK", Utf8("content"));
+        string path = "/http-test-" + Guid.NewGuid().ToString("N") + ".txt";
+        try
+        {
+            var record = Download(server.Url("/file"), path);
+
+            // Written when the root folder may be written to, refused with a reason otherwise: either way it ends.
+            var last = record.calls[^1];
+            Assert.True(last.error == null ? last.progress == 1f && File.ReadAllText(path) == "content" : last.error.Length > 0);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Fact]
     public void A_get_answered_500_delivers_the_body_as_a_success()
     {

@@ -14,8 +14,9 @@ public class SocketSettingsTests : SocketTest
     {
         var shipped = Read(File.ReadAllText(Path.Combine(Platform.Assets.Assets.defaultRoot, "Config", "SocketSettings.json")));
 
-        Assert.Equal(("127.0.0.1", 10007, 2000, 1 << 20, 64),
-            (shipped.gameServerAddress, shipped.gameServerPort, shipped.localPort, shipped.maxFrameSize, shipped.maxConnections));
+        Assert.Equal(("127.0.0.1", 10007, 2000, 1 << 20, 64, 60.0),
+            (shipped.gameServerAddress, shipped.gameServerPort, shipped.localPort, shipped.maxFrameSize, shipped.maxConnections,
+             shipped.frameTimeoutSeconds));
         Assert.Empty(log.Of(LogLevel.Warning));
     }
 
@@ -28,6 +29,9 @@ public class SocketSettingsTests : SocketTest
     [InlineData("localPort", "\"2000\"")]
     [InlineData("maxFrameSize", "-1")]
     [InlineData("maxFrameSize", "1.5")]
+    [InlineData("maxFrameSize", "2147483647")]
+    [InlineData("frameTimeoutSeconds", "0")]
+    [InlineData("frameTimeoutSeconds", "\"60\"")]
     [InlineData("maxConnections", "0")]
     public void A_bad_value_keeps_the_default_of_its_key_with_one_warning_naming_it(string key, string value)
     {
@@ -38,6 +42,7 @@ public class SocketSettingsTests : SocketTest
             ["localPort"] = ("4001", 4001),
             ["maxFrameSize"] = ("512", 512),
             ["maxConnections"] = ("5", 5),
+            ["frameTimeoutSeconds"] = ("2.5", 2.5),
         };
         string json = "{ " + string.Join(", ", good.Select(g => $"\"{g.Key}\": {(g.Key == key ? value : g.Value.json)}")) + " }";
 

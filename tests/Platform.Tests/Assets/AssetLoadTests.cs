@@ -227,6 +227,52 @@ public sealed class AssetLoadTests : AssetTest
         Assert.True(h.IsDone);
         Assert.Equal("Klondike", h.Result!.title);
     }
+
+    /// <summary>A PNG whose header claims <paramref name="width"/> x <paramref name="height"/> (only the header is read before decoding).</summary>
+    private static byte[] PngClaiming(int width, int height)
+    {
+        var png = MediaFixtures.Png(1, 1);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
+        return png;
+    }
+
+    [Theory]
+    [InlineData(16000, 16000, 4096, false)]
+    [InlineData(4097, 1, 4096, false)]
+    [InlineData(1, 4097, 4096, false)]
+    [InlineData(4096, 4096, 4096, true)]
+    [InlineData(600, 400, 512, false)]
+    public void A_picture_larger_than_the_bound_is_refused_from_its_header_with_one_warning(int width, int height, int bound, bool accepted)
+    {
+        files.Write("Texture/Huge/back.png", PngClaiming(width, height));
+        PlatformAssets.Initialize(files.root);
+        PlatformAssets.maxPictureSide = bound;
+        try
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                Sprite? sprite;
+                if (i == 0) sprite = PlatformAssets.Load<Sprite>("Texture/Huge/back");
+                else
+                {
+                    var h = PlatformAssets.LoadAsync<Sprite>("Texture/Huge/back");
+                    StepUntilDone(h);
+                    sprite = h.Result;
+                    h.Release();
+                }
+                Assert.Equal(accepted, sprite != null);
+                if (i == 0 && sprite != null) PlatformAssets.Release(sprite);
+            }
+            Assert.Empty(Errors);
+            if (accepted) Assert.Empty(Warnings);
+            else Assert.Contains("Texture/Huge/back.png", Assert.Single(Warnings));
+        }
+        finally
+        {
+            PlatformAssets.maxPictureSide = PlatformAssets.DefaultMaxPictureSide;
+        }
+    }
 }
 
 public sealed class ShippedAssetTests : Platform.Tests.Core.RuntimeTest
@@ -278,4 +324,5 @@ public sealed class ShippedAssetTests : Platform.Tests.Core.RuntimeTest
         Assert.Empty(log.Of(LogLevel.Error));
         Assert.Empty(log.Of(LogLevel.Warning));
     }
+
 }

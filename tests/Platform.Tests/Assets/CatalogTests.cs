@@ -90,4 +90,38 @@ public sealed class CatalogTests
         Assert.Equal(2, catalog.entries.Count);
         Assert.NotNull(catalog.Find("Dll/Game.bytes"));
     }
+
+    private const string GoodCatalog = """{ "version": 1, "entries": [ { "address": "First", "file": "data/one.bin", "type": "bytes", "size": 1, "hash": "" } ] }""";
+
+    [Theory]
+    [InlineData("catalog.json", """{"entries":7}""")]
+    [InlineData("catalog.json", "[]")]
+    [InlineData("catalog.json", "null")]
+    [InlineData("catalog.json", """{"entries":[null]}""")]
+    [InlineData("catalog.json", "{}")]
+    [InlineData("catalog.json", """{"entries":[{"address":5,"file":"data/one.bin"}]}""")]
+    [InlineData("catalog.json", """{"entries":[{"address":"First","file":"data/one.bin","size":-1}]}""")]
+    [InlineData("catalog.d/game.json", """{"entries":7}""")]
+    [InlineData("catalog.d/game.json", "[]")]
+    [InlineData("catalog.d/game.json", "null")]
+    [InlineData("catalog.d/game.json", """{"entries":[null]}""")]
+    public void A_catalog_file_of_the_wrong_shape_is_a_fault_naming_the_file_and_never_an_exception(string file, string text)
+    {
+        using var dir = new TempAssets(("data/one.bin", new byte[] { 1 }), ("catalog.json", GoodCatalog), (file, text));
+        var catalog = AssetCatalog.Open(dir.root);
+        Assert.NotNull(catalog.fault);
+        Assert.Equal(file, catalog.fault!.file);
+        Assert.False(string.IsNullOrWhiteSpace(catalog.fault.cause));
+    }
+
+    [Theory]
+    [InlineData("catalog.json")]
+    [InlineData("catalog.d/game.json")]
+    public void A_torn_catalog_file_is_no_fault_the_folder_is_listed_or_the_fragment_skipped(string file)
+    {
+        using var dir = new TempAssets(("data/one.bin", new byte[] { 1 }), ("catalog.json", GoodCatalog), (file, GoodCatalog[..40]));
+        var catalog = AssetCatalog.Open(dir.root);
+        Assert.Null(catalog.fault);
+        Assert.NotNull(catalog.Find("data/one.bin"));
+    }
 }

@@ -208,6 +208,28 @@ public class PointerEventTests : HostTest
     }
 
     [Fact]
+    public void Every_press_of_a_frame_is_kept_in_order_and_a_used_key_no_longer_reads_as_down()
+    {
+        host.Step();
+        Platform.Input.Input.InjectKey(Key.Tab);
+        Platform.Input.Input.InjectKey(Key.Tab, KeyModifiers.Shift);
+        Platform.Input.Input.InjectKey(Key.Enter);
+        host.Step();
+        Assert.Equal(new[] { new KeyPress(Key.Tab, KeyModifiers.None), new KeyPress(Key.Tab, KeyModifiers.Shift), new KeyPress(Key.Enter, KeyModifiers.None) },
+            Platform.Input.Input.keyPresses);
+
+        Platform.Input.Input.UseKey(Key.Enter);
+        Assert.False(Platform.Input.Input.GetKeyDown(Key.Enter));
+        Assert.False(Platform.Input.Input.GetKeyDown(Key.Enter, KeyModifiers.None));
+        Assert.True(Platform.Input.Input.anyKeyDown);
+        host.Step();
+        Assert.Empty(Platform.Input.Input.keyPresses);
+        Platform.Input.Input.InjectKey(Key.Enter);
+        host.Step();
+        Assert.True(Platform.Input.Input.GetKeyDown(Key.Enter));
+    }
+
+    [Fact]
     public void The_wheel_reaches_the_nearest_scroll_handler_under_the_point_in_order_with_presses()
     {
         var list = ImageBox("List", null, 0, 0, 200, 200);

@@ -182,6 +182,73 @@ public sealed class PrefsTests : PrefsTestBase
         Assert.Equal("yes", Prefs.GetString("nested"));
     }
 
+    [Fact]
+    public void Reading_an_entry_as_another_kind_gives_the_default_with_one_warning_naming_the_key()
+    {
+        Prefs.SetString("deskBg", "2");
+        Prefs.SetFloat("KEY_STEP", 3.5f);
+        Prefs.SetInt("name", 7);
+
+        Assert.Equal(0, Prefs.GetInt("deskBg"));
+        Assert.Equal(0, Prefs.GetInt("KEY_STEP"));
+        Assert.Equal("none", Prefs.GetString("name", "none"));
+        Assert.Equal(-1f, Prefs.GetFloat("name", -1f));
+
+        var warnings = log.Of(LogLevel.Warning).Select(e => e.message).ToList();
+        Assert.Single(warnings, w => w.Contains("\"deskBg\"") && w.Contains("the text \"2\""));
+        Assert.Single(warnings, w => w.Contains("\"KEY_STEP\"") && w.Contains("3.5"));
+        Assert.Equal(2, warnings.Count(w => w.Contains("\"name\"")));
+        // The silent readers tell the caller instead.
+        Assert.False(Prefs.TryGetInt("deskBg", out _));
+        Assert.True(Prefs.TryGetString("deskBg", out string text) && text == "2");
+        Assert.Equal(4, log.Of(LogLevel.Warning).Count());
+    }
+
+    [Theory]
+    // kind, value as SQL: forms the store never writes
+    [InlineData("KEY_STEP", 1, "3.5")]
+    [InlineData("sfx", 2, "x'0102'")]
+    [InlineData("sfx", 2, "'loud'")]
+    [InlineData("deskBg", 3, "x'00ff'")]
+    [InlineData("gameCount", 1, "'12'")]
+    [InlineData("gameCount", 9, "12")]
+    public void An_entry_in_a_form_the_store_does_not_write_is_left_out_with_one_warning_naming_the_key(string key, int kind, string value)
+    {
+        Prefs.Close();
+        using (var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = dbPath, Pooling = false }.ToString()))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = $"INSERT INTO prefs (key, kind, value) VALUES ('{key}', {kind}, {value}); INSERT INTO prefs VALUES ('good', 1, 4);";
+            cmd.ExecuteNonQuery();
+        }
+
+        Prefs.Open(dbPath);
+
+        Assert.False(Prefs.HasKey(key));
+        Assert.Equal(4, Prefs.GetInt("good"));
+        Assert.Contains("\"" + key + "\"", Assert.Single(log.Of(LogLevel.Warning)).message);
+    }
+
+    [Fact]
+    public void An_empty_file_is_a_fresh_store_with_one_warning_naming_it()
+    {
+        Prefs.SetInt("kept", 3);
+        Prefs.Close();
+        log.Clear();
+        File.WriteAllBytes(dbPath, []);
+        File.Delete(dbPath + "-wal");
+
+        Prefs.Open(dbPath);
+
+        Assert.False(Prefs.HasKey("kept"));
+        Assert.Contains(dbPath, Assert.Single(log.Of(LogLevel.Warning)).message);
+        Prefs.SetInt("after", 5);
+        Reopen();
+        Assert.Equal(5, Prefs.GetInt("after"));
+        Assert.Single(log.Of(LogLevel.Warning));
+    }
+
     public static TheoryData<string, byte[]> DamagedFiles()
     {
         var data = new TheoryData<string, byte[]>

@@ -72,14 +72,17 @@ public abstract class UpdateTest : IDisposable
 
     /// <summary>
     /// Writes the shipped content (with a catalog carrying digests, as the build writes it) and reads from it.
-    /// <paramref name="manifest"/> replaces the built-in manifest's text; null leaves it out.
+    /// <paramref name="manifest"/> replaces the built-in manifest's text; null leaves it out. With
+    /// <paramref name="languages"/> the language files come along, so the start scene loads one (English here).
     /// </summary>
-    protected void Ship(string version = "1.0.0", bool hotFix = true, string? manifest = "", params (string file, string text)[] extra)
+    protected void Ship(string version = "1.0.0", bool hotFix = true, string? manifest = "", bool languages = false,
+        params (string file, string text)[] extra)
     {
         if (Directory.Exists(shipped)) Directory.Delete(shipped, true);
         Directory.CreateDirectory(shipped);
         CopyShipped("Main.scene.json", "Prefab/View/LoginView.json", "Prefab/View/LoadingView.json", "Prefab/View/LoadingCloudView.json",
             "Texture/UI", "Texture/Bg/img_bg_1.png", "Texture/Card/Card1");
+        if (languages) CopyShipped("I18n");
         Write(shipped, "Config/AppSettings.json", $"{{ \"isHotFix\": {(hotFix ? "true" : "false")}, \"isDLL\": false, \"isDebug\": true }}");
         Write(shipped, Note + ".txt", ShippedNote);
         if (manifest == "") File.WriteAllBytes(Path.Combine(shipped, Packager.ManifestFile), Packager.ManifestBytes(packageUrl, version));
@@ -138,6 +141,23 @@ public abstract class UpdateTest : IDisposable
 
     protected IEnumerable<string> Lines(LogLevel level) => log.Of(level).Select(e => e.message);
 
+    /// <summary>The server's version manifest as the check saves it in the data folder.</summary>
+    protected string remoteManifestFile => Path.Combine(host.dataPath, Packager.ManifestFile);
+
+    /// <summary>What the data folder holds of updates besides the installed one: part files, staged or incoming folders, the server's manifest.</summary>
+    protected string[] UpdateLeftovers()
+    {
+        var left = Directory.EnumerateFiles(host.dataPath, "*.part", SearchOption.AllDirectories).ToList();
+        if (File.Exists(remoteManifestFile)) left.Add(remoteManifestFile);
+        if (Directory.Exists(store))
+        {
+            string? current = UpdateStore.Current(store).id;
+            left.AddRange(Directory.EnumerateDirectories(store).Where(d => Path.GetFileName(d) != current));
+            if (current == null) left.AddRange(Directory.EnumerateFiles(store));
+        }
+        return left.Select(p => Path.GetRelativePath(host.dataPath, p)).ToArray();
+    }
+
     protected static void Write(string root, string file, string text)
     {
         string path = Path.Combine(root, file);
@@ -159,7 +179,7 @@ public abstract class UpdateTest : IDisposable
         }
     }
 
-    private static void CopyTree(string from, string to)
+    protected static void CopyTree(string from, string to)
     {
         foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
@@ -175,7 +195,14 @@ public sealed class EventRecorder : IAssetsManagerListener
 {
     public readonly List<(AssetEvent type, float progress, string message, int frame)> events = new();
 
-    public void OnUpdateCallback(AssetEventData e) => events.Add((e.eventType, e.progress, e.message, Time.frameCount));
+    /// <summary>The file counts of each progress event: (done, total).</summary>
+    public readonly List<(int done, int total)> files = new();
+
+    public void OnUpdateCallback(AssetEventData e)
+    {
+        events.Add((e.eventType, e.progress, e.message, Time.frameCount));
+        if (e.eventType == AssetEvent.UpdateProgression) files.Add((e.currentFileCount, e.totalFileCount));
+    }
 
     public IEnumerable<AssetEvent> types => events.Select(e => e.type);
 

@@ -33,6 +33,18 @@ public sealed class AppSettings
     /// <summary>The store's application-details page, without the query (the application id is appended as id).</summary>
     public string storeUrl = "";
 
+    /// <summary>
+    /// The largest picture side, in pixels, that content may have; a larger picture is refused before it is
+    /// decoded (a 12000-pixel square alone takes over half a gigabyte). Well above any shipped picture.
+    /// </summary>
+    public int maxPictureSide = Platform.Assets.Assets.DefaultMaxPictureSide;
+
+    /// <summary>
+    /// The most bytes a content update's manifest, catalog or signature may have; the server is read no further.
+    /// The files themselves are bounded by the sizes their signed catalog gives.
+    /// </summary>
+    public long maxUpdateListBytes = Platform.Assets.Updates.CatalogUpdates.DefaultMaxCatalogBytes;
+
     /// <summary>The privacy-policy page: <see cref="webUrl"/> followed by "/privacy.php".</summary>
     public string privacyUrl => webUrl.TrimEnd('/') + "/privacy.php";
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using Game.Framework;
 using Platform.Assets;
+using Platform.Assets.Updates;
 using Platform.Core;
 using Platform.Scene;
 
@@ -165,6 +166,18 @@ public sealed class Engine : Behaviour
             settings = new AppSettings();
         }
         if (forceDebug) settings.isDebug = true;
+        if (settings.maxPictureSide < 1)
+        {
+            Log.Warning($"settings asset: maxPictureSide {settings.maxPictureSide} is no picture size; {Assets.DefaultMaxPictureSide} is used");
+            settings.maxPictureSide = Assets.DefaultMaxPictureSide;
+        }
+        Assets.maxPictureSide = settings.maxPictureSide;
+        if (settings.maxUpdateListBytes < 1)
+        {
+            Log.Warning($"settings asset: maxUpdateListBytes {settings.maxUpdateListBytes} is no size; {CatalogUpdates.DefaultMaxCatalogBytes} is used");
+            settings.maxUpdateListBytes = CatalogUpdates.DefaultMaxCatalogBytes;
+        }
+        CatalogUpdates.maxCatalogBytes = settings.maxUpdateListBytes;
         s_AppSettings = settings;
         // Warnings and errors are always written: they are what a player's report needs.
         Log.infoEnabled = settings.isDebug;

@@ -113,27 +113,30 @@ public class StorageData<T>
         if (m_NotifyEnable) onDataChange?.Invoke(m_Value);
     }
 
+    // A key of another kind of entry (a text where a number belongs) counts as unreadable, like a text that
+    // does not parse: one warning naming the key, and the default.
     private T Read()
     {
+        if (!Prefs.HasKey(m_StorageKey)) return s_Kind == Kind.Json ? NewValue() : m_DefaultValue;
         switch (s_Kind)
         {
             case Kind.Int:
-                return (T)(object)Prefs.GetInt(m_StorageKey, (int)(object)m_DefaultValue!);
+                return Prefs.TryGetInt(m_StorageKey, out int i) ? (T)(object)i : Unreadable(Prefs.Describe(m_StorageKey), "32-bit integer");
             case Kind.String:
-                return (T)(object)Prefs.GetString(m_StorageKey, ((string?)(object?)m_DefaultValue)!);
+                return Prefs.TryGetString(m_StorageKey, out string s) ? (T)(object)s : Unreadable(Prefs.Describe(m_StorageKey), "text");
             case Kind.Float:
-                return (T)(object)Prefs.GetFloat(m_StorageKey, (float)(object)m_DefaultValue!);
+                return Prefs.TryGetFloat(m_StorageKey, out float f) ? (T)(object)f : Unreadable(Prefs.Describe(m_StorageKey), "number");
             case Kind.Long:
             {
-                string text = Prefs.GetString(m_StorageKey, Text(m_DefaultValue));
+                if (!Prefs.TryGetString(m_StorageKey, out string text)) return Unreadable(Prefs.Describe(m_StorageKey), "64-bit integer");
                 if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long l)) return (T)(object)l;
-                return Unreadable(text, "64-bit integer");
+                return Unreadable("\"" + text + "\"", "64-bit integer");
             }
             case Kind.Bool:
             {
-                string text = Prefs.GetString(m_StorageKey, Text(m_DefaultValue));
+                if (!Prefs.TryGetString(m_StorageKey, out string text)) return Unreadable(Prefs.Describe(m_StorageKey), "bool");
                 if (bool.TryParse(text, out bool b)) return (T)(object)b;
-                return Unreadable(text, "bool");
+                return Unreadable("\"" + text + "\"", "bool");
             }
             default:
                 return ReadJson();
@@ -143,7 +146,11 @@ public class StorageData<T>
     // JSON branch: the default value is not consulted; nothing stored, or nothing mapped, gives a new T.
     private T ReadJson()
     {
-        string text = Prefs.GetString(m_StorageKey, "");
+        if (!Prefs.TryGetString(m_StorageKey, out string text))
+        {
+            Unreadable(Prefs.Describe(m_StorageKey), "JSON text");
+            return NewValue();
+        }
         if (text.Length > 0)
         {
             try
@@ -161,10 +168,10 @@ public class StorageData<T>
         return NewValue();
     }
 
-    private T Unreadable(string text, string what)
+    private T Unreadable(string held, string what)
     {
         usedDefault = true;
-        Log.Warning("StorageData: \"{0}\" holds \"{1}\", which is not a {2}; the default is used", m_StorageKey, text, what);
+        Log.Warning("StorageData: \"{0}\" holds {1}, which is not a {2}; the default is used", m_StorageKey, held, what);
         return m_DefaultValue;
     }
 

@@ -14,7 +14,7 @@ namespace Game.Framework.UI;
 /// grid layout gives the cell size, margins, spacing and column count, and is then switched off: the list
 /// places its elements itself.
 /// </summary>
-public class UIListView<T> where T : UIListElement
+public class UIListView<T> : IFocusRows where T : UIListElement
 {
     private RectTransform m_transform = null!;
     private GridLayoutGroup? m_grid;
@@ -81,6 +81,8 @@ public class UIListView<T> where T : UIListElement
         // Again after the scroll area has moved the content in this frame's late phase, so that no frame is
         // drawn with the elements one scroll behind (a gap at the edge the content moves from).
         monoAdapter.lateUpdate = OnUpdate;
+        var marker = obj.GetComponent<FocusRowsMarker>() ?? obj.AddComponent<FocusRowsMarker>();
+        marker.rows = this;
         if (monoAdapter.IsAwake) OnAwake();
         if (monoAdapter.IsStart) OnStart();
     }
@@ -296,6 +298,69 @@ public class UIListView<T> where T : UIListElement
 
     // The height in the viewport of a point of the content.
     private float ViewY(Vector3 contentPoint) => viewport.InverseTransformPoint(content.TransformPoint(contentPoint)).Y;
+
+    // ---- keyboard focus ----
+
+    RectTransform? IFocusRows.Step(RectTransform control, int step)
+    {
+        if (!_isStart || adapter == null) return null;
+        var element = ElementOf(control, out var path);
+        if (element == null) return null;
+        int target = element.index + step;
+        if (target < 0 || target >= adapter.GetElementCount()) return null;
+        ShowIndex(target);
+        foreach (var item in m_items)
+        {
+            if (item.index != target || !item.sceneObject.activeSelf) continue;
+            var t = item.transform;
+            foreach (int child in path)
+            {
+                if (child >= t.childCount) return null;
+                t = t.GetChild(child);
+            }
+            return t;
+        }
+        return null;
+    }
+
+    void IFocusRows.BringIntoView(RectTransform control)
+    {
+        if (_isStart && adapter != null && ElementOf(control, out _) is { } element) ShowIndex(element.index);
+    }
+
+    /// <summary>The element that holds the control, with the way down to it as child positions.</summary>
+    private T? ElementOf(RectTransform control, out List<int> path)
+    {
+        path = new List<int>();
+        for (var t = control; t != null && t != content; t = t.parent)
+        {
+            foreach (var item in m_items)
+                if (item.transform == t)
+                {
+                    path.Reverse();
+                    return item;
+                }
+            path.Add(t.GetSiblingIndex());
+        }
+        return null;
+    }
+
+    /// <summary>Scrolls the least distance that shows the whole row of the data item, and places the elements for it at once.</summary>
+    private void ShowIndex(int index)
+    {
+        float half = viewport.rect.height * 0.5f, itemHalf = itemHeight * 0.5f;
+        float y = ViewY(GetItemPosition(index));
+        float move = 0f;
+        if (y + itemHalf > half) move = half - (y + itemHalf);
+        else if (y - itemHalf < -half) move = -half - (y - itemHalf);
+        if (MathF.Abs(move) < 0.01f) return;
+        ScrollView.StopMovement();
+        var scale = viewport.lossyScale.Y / Math.Max(1e-6f, content.parent?.lossyScale.Y ?? 1f);
+        content.localPosition += new Vector3(0f, move * scale, 0f);
+        _isMoving = true;
+        OnUpdate();
+        RenderState.MarkChanged();
+    }
 
     // ---- repaints ----
 

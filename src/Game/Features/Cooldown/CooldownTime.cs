@@ -21,10 +21,11 @@ internal static class CooldownTime
     public static NotifyData<long> Load(string key, long fallback)
     {
         bool had = Prefs.HasKey(key);
-        string text = Prefs.GetString(key, Text(fallback));
-        if (!TryParse(text, out long start))
+        string text = Text(fallback);
+        // Any entry at all is read safely: another kind than text counts as unreadable too.
+        if ((had && !Prefs.TryGetString(key, out text)) || !TryParse(text, out long start))
         {
-            Log.Warning("{0} holds \"{1}\", which is not a time; the wait starts over", key, text);
+            Log.Warning("{0} holds {1}, which is not a time; the wait starts over", key, Prefs.Describe(key));
             start = fallback;
             had = false;
         }
@@ -36,10 +37,11 @@ internal static class CooldownTime
 
     public static string Text(long ticks) => ticks.ToString(CultureInfo.InvariantCulture);
 
-    // Within the span of the calendar either way, so that "now − start" cannot overflow.
+    // Within the span of the calendar either way, so that "now − start" cannot overflow. Compared both ways
+    // rather than through Math.Abs, which has no answer for the smallest 64-bit number.
     private static bool TryParse(string text, out long ticks) =>
         long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out ticks)
-        && Math.Abs(ticks) <= DateTime.MaxValue.Ticks;
+        && ticks >= -DateTime.MaxValue.Ticks && ticks <= DateTime.MaxValue.Ticks;
 
     /// <summary>What is left of a period as minutes and seconds, "05:00" down to "00:00".</summary>
     public static string Remaining(long remainingTicks) =>

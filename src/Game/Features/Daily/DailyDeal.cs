@@ -6,8 +6,7 @@ using Platform.Storage;
 namespace Solitaire.DailyQuest;
 
 /// <summary>
-/// The daily deal: one deck order per date, the same for every player, made by the table's own shuffle with
-/// a random function seeded from the date. The game in play is the daily deal of a date while the stored mark
+/// The daily deal: one deck order per date, the same for every player: the deal whose number is the date. The game in play is the daily deal of a date while the stored mark
 /// names that date and the deck order on the table; the mark is written when the deal starts, so a saved
 /// daily deal stays one across restarts, and any other deal simply does not match it.
 /// </summary>
@@ -18,15 +17,8 @@ public static class DailyDeal
 
     private const char Separator = '|';
 
-    /// <summary>The seed of a date's deal: its year, month and day as one decimal number (20250314).</summary>
-    public static int Seed(DateTime date) => date.Year * 10000 + date.Month * 100 + date.Day;
-
-    /// <summary>The integer random function of a date's deal: [min, max), min when max is not above it.</summary>
-    public static Func<int, int, int> RandomOf(DateTime date)
-    {
-        var random = new System.Random(Seed(date));
-        return (min, max) => max <= min ? min : random.Next(min, max);
-    }
+    /// <summary>The deal number of a date: its year, month and day as one decimal number (20250314).</summary>
+    public static uint Number(DateTime date) => (uint)(date.Year * 10000 + date.Month * 100 + date.Day);
 
     /// <summary>Marks <paramref name="deck"/>, just shuffled, as the daily deal of <paramref name="date"/>.</summary>
     public static void Begin(DateTime date, IReadOnlyList<int> deck) =>
@@ -40,10 +32,9 @@ public static class DailyDeal
     {
         date = default;
         if (!Prefs.HasKey(KEY_DAILY_GAME)) return false;
-        string text = Prefs.GetString(KEY_DAILY_GAME, "");
-        if (!TryParse(text, out date, out var marked))
+        if (!Prefs.TryGetString(KEY_DAILY_GAME, out string text) || !TryParse(text, out date, out var marked))
         {
-            Log.Warning("{0} holds \"{1}\", which is not a date and a deck; the mark is dropped", KEY_DAILY_GAME, text);
+            Log.Warning("{0} holds {1}, which is not a date and a deck; the mark is dropped", KEY_DAILY_GAME, Prefs.Describe(KEY_DAILY_GAME));
             Prefs.DeleteKey(KEY_DAILY_GAME);
             return false;
         }

@@ -21,11 +21,17 @@ public class MenuView : UIView
         this.BindButton("Content/BtnRestart", OnRestartClick);
         this.BindButton("Content/BtnRecord", OnRecordClick);
         this.BindButton("Content/BtnDaily", OnDailyClick);
+        this.BindButton("Content/BtnDealNumber", OnDealNumberClick);
     }
 
     protected override void OnShow()
     {
         base.OnShow();
+        var number = rectElement.Find("Content/DealNumber")?.sceneObject.GetComponent<Platform.UI.Text>();
+        if (number != null)
+            number.text = string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                Content.Localisation.I18n.GetValue(Solitaire.Game.GameView.DealNumberFormat),
+                Solitaire.Solver.DealNumber.Format(global::Game.Data.GameData.instance.dealNumber));
         if (bundle != null) UITween.ShowFromLeft(this, UITween.DefaultDuration, Ease.Linear, null);
         else UITween.ShowFromTop(this, UITween.DefaultDuration, Ease.OutBack, null);
     }
@@ -52,6 +58,12 @@ public class MenuView : UIView
     {
         UIManager.instance.Hide(name);
         Solitaire.DailyQuest.DailyQuestView.Open();
+    }
+
+    private void OnDealNumberClick()
+    {
+        UIManager.instance.Hide(name);
+        UIManager.instance.Show(DealNumberView.ViewName, null);
     }
 
     private void OnRecordClick()

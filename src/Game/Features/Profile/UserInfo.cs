@@ -54,12 +54,14 @@ public class UserInfo
         adRemove.OnDataChange += OnAdRemoveChange;
     }
 
-    // A missing key gives the default, which is written at once so a fresh store holds every key.
+    // A missing key gives the default, which is written at once so a fresh store holds every key. So does a key
+    // that holds no usable number (another kind of entry, or one beyond 32 bits), after one warning naming it.
     private static int LoadInt(string key, int defaultValue)
     {
         bool had = Prefs.HasKey(key);
-        int value = Prefs.GetInt(key, defaultValue);
-        if (!had) Prefs.SetInt(key, value);
+        if (had && Prefs.TryGetInt(key, out int value)) return value;
+        value = Prefs.GetInt(key, defaultValue);
+        Prefs.SetInt(key, value);
         return value;
     }
 
@@ -86,7 +88,7 @@ public class UserInfo
     /// <summary>One entry per stored day of the month (1 completed, 0 not); 31 zeros when the month has no record.</summary>
     public List<int> GetDailyQuestData(int year, int month)
     {
-        string data = Prefs.GetString(MonthKey(year, month), "");
+        string data = ReadMonth(year, month);
         var days = new List<int>(DAYS_IN_RECORD);
         if (string.IsNullOrEmpty(data))
         {
@@ -101,7 +103,7 @@ public class UserInfo
     /// <summary>Marks day <paramref name="day"/> (1..31) of the month as completed.</summary>
     public void SetDailyDone(int year, int month, int day)
     {
-        string data = Prefs.GetString(MonthKey(year, month), "");
+        string data = ReadMonth(year, month);
         string record;
         if (string.IsNullOrEmpty(data))
         {
@@ -116,6 +118,16 @@ public class UserInfo
             record = data.Substring(0, at) + "1" + data.Substring(at + 1);
         }
         SetDailyQuestData(year, month, record);
+    }
+
+    // A month's record; an entry of another kind than text is no record: it is dropped with one warning naming it.
+    private static string ReadMonth(int year, int month)
+    {
+        string key = MonthKey(year, month);
+        if (Prefs.TryGetString(key, out string data) || !Prefs.HasKey(key)) return data;
+        Platform.Core.Log.Warning("daily record \"{0}\" holds {1}, not a text of days; it is dropped", key, Prefs.Describe(key));
+        Prefs.DeleteKey(key);
+        return "";
     }
 
     private void SetDailyQuestData(int year, int month, string data) => Prefs.SetString(MonthKey(year, month), data);

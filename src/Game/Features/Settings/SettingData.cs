@@ -37,6 +37,11 @@ public sealed class SettingData : MonoSingleton<SettingData>
     /// <summary>Whether a new deal is one the solver has proven winnable (off: any random deal).</summary>
     public readonly StorageData<bool> winnableDeals = new("winnableDeals", false);
 
+    /// <summary>Whether the table tells, after every change, if the deal can still be won from there (off by default).</summary>
+    public readonly StorageData<bool> showWinnable = new("showWinnable", false);
+    /// <summary>Whether the game speaks the cursor, the moves and the dialogs through the desktop's speech service.</summary>
+    public readonly StorageData<bool> readAloud = new("readAloud", false);
+
     private static Func<int, bool> Below(int count) => v => v >= 0 && v < count;
 }
 

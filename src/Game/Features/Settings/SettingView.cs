@@ -27,6 +27,8 @@ public class SettingView : UIView
     private UIToggle? m_ToggleMusic;
     private UIToggle? m_ToggleAudio;
     private UIToggle? m_ToggleWinnable;
+    private UIToggle? m_ToggleShowWinnable;
+    private UIToggle? m_ToggleReadAloud;
     private UIToggleGroup? m_GameMode;
 
     protected override void OnInit()
@@ -41,6 +43,10 @@ public class SettingView : UIView
         m_ToggleMusic = BindSwitch("Content/ToggleMusic", isOn => AudioManager.instance.SetVolumeBgm(isOn ? 1f : 0f));
         m_ToggleAudio = BindSwitch("Content/ToggleAudio", isOn => AudioManager.instance.SetVolumeSfx(isOn ? 1f : 0f));
         m_ToggleWinnable = BindSwitch("Content/ToggleWinnable", isOn => SettingData.instance.winnableDeals.value = isOn);
+        m_ToggleShowWinnable = BindSwitch("Content/ToggleShowWinnable", isOn => SettingData.instance.showWinnable.value = isOn);
+        m_ToggleReadAloud = BindSwitch("Content/ToggleReadAloud", Speech.ReadAloud.Set);
+        // Ctrl+Alt+S switches it while the dialog may be open.
+        SettingData.instance.readAloud.onDataChange += isOn => m_ToggleReadAloud?.SetActive(isOn);
 
         m_GameMode = this.FindComponent<UIToggleGroup>("Content/GameMode");
         if (m_GameMode != null) m_GameMode.OnValueChange += index => SettingData.instance.gameMode.value = index;
@@ -59,6 +65,8 @@ public class SettingView : UIView
         m_ToggleHint?.SetActive(settings.autoHint.value);
         m_ToggleCollect?.SetActive(settings.autoCollect.value);
         m_ToggleWinnable?.SetActive(settings.winnableDeals.value);
+        m_ToggleShowWinnable?.SetActive(settings.showWinnable.value);
+        m_ToggleReadAloud?.SetActive(settings.readAloud.value);
         m_GameMode?.SetToggleActive(settings.gameMode.value);
     }
 

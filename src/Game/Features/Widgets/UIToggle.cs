@@ -28,6 +28,9 @@ public class UIToggle : Selectable, IPointerClickHandler
 
     public bool isOn => m_isOn;
 
+    /// <summary>A radio button reads as chosen or not, a switch as on or off.</summary>
+    public override string? stateLabel => m_group != null ? (m_isOn ? "selected" : null) : (m_isOn ? "on" : "off");
+
     public UIToggleGroup? group
     {
         get => m_group;

@@ -6,12 +6,15 @@ namespace Net.Socket.Framed;
 /// The receive state of one connection: turns the pieces a socket delivers into whole payloads of frames
 /// that start with a 4-byte little-endian length. A frame, or its length header, may be cut anywhere; the
 /// part that arrived is kept and completed from the next pieces. A length outside 0 to the maximum frame size
-/// is refused before anything is allocated for it.
+/// is refused before anything is allocated for it, and the buffer of a large frame grows as its bytes arrive, so
+/// a peer that announces much and sends little holds little memory.
 /// </summary>
 public sealed class FrameReceiver
 {
     public const int BufferSize = 1024;
     public const int HeaderSize = 4;
+    /// <summary>What a cut-off frame gets at first; it doubles as more of it arrives.</summary>
+    public const int InitialFrameBuffer = 64 * 1024;
 
     /// <summary>Where the socket receives into; <see cref="Feed(int)"/> takes what it wrote.</summary>
     public readonly byte[] buffer = new byte[BufferSize];
@@ -20,6 +23,7 @@ public sealed class FrameReceiver
     private int m_HeaderLen;
     private byte[]? tempBuffer;
     private int tempLen;
+    private int m_FrameLength;
     private readonly int m_MaxFrameSize;
     private readonly Action<byte[]> m_Deliver;
 
@@ -27,7 +31,7 @@ public sealed class FrameReceiver
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxFrameSize);
         ArgumentNullException.ThrowIfNull(deliver);
-        m_MaxFrameSize = maxFrameSize;
+        m_MaxFrameSize = Math.Min(maxFrameSize, SocketSettings.MaxFrameSizeLimit);
         m_Deliver = deliver;
     }
 
@@ -47,11 +51,17 @@ public sealed class FrameReceiver
         {
             if (tempBuffer != null)
             {
-                int take = Math.Min(tempBuffer.Length - tempLen, data.Length);
+                int take = Math.Min(m_FrameLength - tempLen, data.Length);
+                if (tempLen + take > tempBuffer.Length)
+                {
+                    int size = tempBuffer.Length;
+                    while (size < tempLen + take) size = (int)Math.Min((long)size * 2, m_FrameLength);
+                    Array.Resize(ref tempBuffer, size);
+                }
                 data[..take].CopyTo(tempBuffer.AsSpan(tempLen));
                 tempLen += take;
                 data = data[take..];
-                if (tempLen < tempBuffer.Length) return;
+                if (tempLen < m_FrameLength) return;
                 var frame = tempBuffer;
                 tempBuffer = null;
                 tempLen = 0;
@@ -84,7 +94,8 @@ public sealed class FrameReceiver
                 m_Deliver(frame);
                 continue;
             }
-            tempBuffer = new byte[length];
+            m_FrameLength = length;
+            tempBuffer = new byte[Math.Min(length, Math.Max(InitialFrameBuffer, data.Length))];
             data.CopyTo(tempBuffer);
             tempLen = data.Length;
             return;

@@ -15,6 +15,7 @@ public class SocketClientHandler
     private ISocketClient? mSocketClient;
     private readonly FrameReceiver m_Receiver;
     private volatile bool m_Closing;
+    private volatile bool m_Connected;
 
     /// <summary>Connects to the game server of the settings.</summary>
     public SocketClientHandler()
@@ -42,11 +43,16 @@ public class SocketClientHandler
             Log.Error("socket client can not connect to {0}:{1}: {2}", ip, port, e.Message);
             return;
         }
+        m_Connected = true;
         Log.Info("Server Connected!");
         _ = Task.Run(ReceiveLoop);
     }
 
-    public bool isConnected => mClient.Connected;
+    /// <summary>
+    /// True from the connect until the connection ends: the server closes or resets it, a send or receive
+    /// fails, or <see cref="Shutdown"/>. (The socket's own flag only changes at the next operation that fails.)
+    /// </summary>
+    public bool isConnected => m_Connected;
 
     public void SetSocketClient(ISocketClient? client) => mSocketClient = client;
 
@@ -65,6 +71,7 @@ public class SocketClientHandler
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
+            m_Connected = false;
             Log.Error("socket client send failed: {0}", e.Message);
         }
     }
@@ -72,6 +79,7 @@ public class SocketClientHandler
     public void Shutdown()
     {
         m_Closing = true;
+        m_Connected = false;
         SocketSend.Close(mClient);
     }
 
@@ -104,9 +112,19 @@ public class SocketClientHandler
         {
             // Our own Shutdown ended the pending receive.
         }
+        catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionReset or SocketError.ConnectionAborted
+                                            or SocketError.Shutdown or SocketError.TimedOut or SocketError.NetworkReset)
+        {
+            Log.Info("socket client: the connection ended: {0}", e.Message);
+        }
         catch (Exception e)
         {
             Log.Error($"socket client receive failed: {e.Message}", e);
+        }
+        finally
+        {
+            // However receiving ended, the connection is of no more use.
+            m_Connected = false;
         }
     }
 }

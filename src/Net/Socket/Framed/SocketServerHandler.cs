@@ -9,7 +9,8 @@ using Socket = System.Net.Sockets.Socket;
 /// <summary>
 /// The server end of the framed layer: listens, accepts on a socket worker thread, keeps at most the settings'
 /// number of connections, and receives on each with receive state of its own, handing every whole payload to
-/// its receiver. Sends are synchronous on the caller's thread.
+/// its receiver. A connection that completes no frame within the settings' time is closed, so peers that only
+/// connect can not hold the places. Sends are synchronous on the caller's thread.
 /// </summary>
 public class SocketServerHandler
 {
@@ -21,7 +22,13 @@ public class SocketServerHandler
     private readonly List<Socket> mClients = new();
     private readonly int m_MaxFrameSize;
     private readonly int m_MaxConnections;
+    private readonly TimeSpan m_FrameTimeout;
     private volatile bool m_Closing;
+    // Peers decide how often these happen: each kind is logged once a second at most.
+    private readonly LogThrottle m_ConnectedLog = new();
+    private readonly LogThrottle m_EndedLog = new();
+    private readonly LogThrottle m_RefusedLog = new();
+    private readonly LogThrottle m_FailedLog = new();
 
     /// <summary>Listens on this host's first IPv4 address on the settings' local port, with no receiver.</summary>
     public SocketServerHandler() : this(null, NetUtility.GetIP(), SocketSettings.current.localPort, null) { }
@@ -37,6 +44,9 @@ public class SocketServerHandler
         mSocketServer = server;
         m_MaxFrameSize = settings.maxFrameSize;
         m_MaxConnections = settings.maxConnections;
+        m_FrameTimeout = settings.frameTimeoutSeconds > 0 && settings.frameTimeoutSeconds <= int.MaxValue / 1000.0
+            ? TimeSpan.FromSeconds(settings.frameTimeoutSeconds)
+            : Timeout.InfiniteTimeSpan;
         mServer = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         try
         {
@@ -134,10 +144,10 @@ public class SocketServerHandler
 
             try
             {
-                Log.Info("Client {0} connect!", client.LocalEndPoint);
+                m_ConnectedLog.Write(LogLevel.Info, "Client {0} connect!", client.LocalEndPoint);
                 if (!Admit(client))
                 {
-                    Log.Warning("socket server refused {0}: {1} connections are open already", client.RemoteEndPoint, m_MaxConnections);
+                    m_RefusedLog.Write(LogLevel.Warning, "socket server refused {0}: {1} connections are open already", client.RemoteEndPoint, m_MaxConnections);
                     SocketSend.Close(client);
                     continue;
                 }
@@ -164,27 +174,51 @@ public class SocketServerHandler
 
     private async Task ReceiveLoop(Socket client)
     {
-        var receiver = new FrameReceiver(m_MaxFrameSize, payload => mSocketServer?.Receive(payload));
+        EndPoint? peer = null;
+        try { peer = client.RemoteEndPoint; }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+        // Restarted by every whole frame, not by every byte: a peer that trickles holds its place no longer.
+        using var quiet = new CancellationTokenSource();
+        var receiver = new FrameReceiver(m_MaxFrameSize, payload =>
+        {
+            quiet.CancelAfter(m_FrameTimeout);
+            mSocketServer?.Receive(payload);
+        });
+        quiet.CancelAfter(m_FrameTimeout);
         try
         {
             while (true)
             {
-                int received = await client.ReceiveAsync(receiver.buffer, SocketFlags.None).ConfigureAwait(false);
-                if (received == 0) return;
+                int received = await client.ReceiveAsync(receiver.buffer.AsMemory(), SocketFlags.None, quiet.Token).ConfigureAwait(false);
+                if (received == 0)
+                {
+                    m_EndedLog.Write(LogLevel.Info, "socket server: {0} closed the connection", peer);
+                    return;
+                }
                 receiver.Feed(received);
             }
         }
+        catch (OperationCanceledException) when (quiet.IsCancellationRequested)
+        {
+            m_EndedLog.Write(LogLevel.Info, "socket server: {0} completed no frame for {1} seconds; connection closed", peer, m_FrameTimeout.TotalSeconds);
+        }
         catch (FrameLengthException e)
         {
-            Log.Error("socket server: {0} from {1}; connection closed", e.Message, client.RemoteEndPoint);
+            m_FailedLog.Write(LogLevel.Warning, "socket server: {0} from {1}; connection closed", e.Message, peer);
         }
-        catch (Exception e) when (m_Closing && e is SocketException or ObjectDisposedException)
+        catch (Exception e) when (m_Closing && e is SocketException or ObjectDisposedException or OperationCanceledException)
         {
             // Our own Shutdown ended the pending receive.
         }
+        catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionReset or SocketError.ConnectionAborted
+                                            or SocketError.Shutdown or SocketError.TimedOut or SocketError.NetworkReset)
+        {
+            // A peer going away is what connections do: worth knowing, not an error of ours.
+            m_EndedLog.Write(LogLevel.Info, "socket server: the connection of {0} ended: {1}", peer, e.Message);
+        }
         catch (Exception e)
         {
-            Log.Error($"socket server receive failed: {e.Message}", e);
+            m_FailedLog.Write(LogLevel.Error, "socket server receive failed: {0}", e.Message);
         }
         finally
         {

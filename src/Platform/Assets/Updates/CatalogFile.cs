@@ -25,12 +25,17 @@ public static class CatalogFile
         }).ToList();
     }
 
-    /// <summary>The catalog's bytes: entries sorted by file, one per line, UTF-8 without a byte-order mark.</summary>
-    public static byte[] Write(IEnumerable<AssetEntry> entries)
+    /// <summary>
+    /// The catalog's bytes: entries sorted by file, one per line, UTF-8 without a byte-order mark. An update's
+    /// catalog also carries the version of its content (<paramref name="contentVersion"/>), so the signature covers it.
+    /// </summary>
+    public static byte[] Write(IEnumerable<AssetEntry> entries, string? contentVersion = null)
     {
         var sorted = entries.OrderBy(e => e.file, StringComparer.Ordinal).ToList();
         var sb = new StringBuilder();
-        sb.Append("{\n  \"version\": ").Append(FormatVersion).Append(",\n  \"entries\": [");
+        sb.Append("{\n  \"version\": ").Append(FormatVersion);
+        if (contentVersion != null) sb.Append(",\n  \"contentVersion\": ").Append(JsonSerializer.Serialize(contentVersion));
+        sb.Append(",\n  \"entries\": [");
         for (int i = 0; i < sorted.Count; i++)
         {
             var e = sorted[i];
@@ -50,14 +55,26 @@ public static class CatalogFile
     /// the folder it is stored in, a known type, a size and a SHA-256; addresses are unique. Throws
     /// <see cref="InvalidDataException"/> naming the first fault.
     /// </summary>
-    public static IReadOnlyList<AssetEntry> ReadUpdate(byte[] json)
+    public static IReadOnlyList<AssetEntry> ReadUpdate(byte[] json) => ReadUpdate(json, out _);
+
+    /// <summary>
+    /// <see cref="ReadUpdate(byte[])"/>, with the content version the catalog carries: null when it names none, and
+    /// <see cref="InvalidDataException"/> when it names one that is not decimal integers joined by ".".
+    /// </summary>
+    public static IReadOnlyList<AssetEntry> ReadUpdate(byte[] json, out string? contentVersion)
     {
+        contentVersion = null;
         try
         {
             using var doc = JsonDocument.Parse(json);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Array)
                 throw new InvalidDataException("no entry list");
+            if (root.TryGetProperty("contentVersion", out var v))
+            {
+                contentVersion = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+                if (!IsVersion(contentVersion)) throw new InvalidDataException("the content version is not decimal integers joined by \".\"");
+            }
             var entries = new List<AssetEntry>();
             var addresses = new HashSet<string>(StringComparer.Ordinal);
             var files = new HashSet<string>(StringComparer.Ordinal);
@@ -98,6 +115,30 @@ public static class CatalogFile
                 if (c < 0x20 || c == 0x7F || c is '\\' or ':') return false;
         }
         return true;
+    }
+
+    /// <summary>The version of content that no update has changed: any update is newer.</summary>
+    public const string ShippedVersion = "0";
+
+    /// <summary>Whether the text is decimal integers joined by ".", each small enough to compare.</summary>
+    public static bool IsVersion(string? version) =>
+        !string.IsNullOrEmpty(version) && version.Split('.').All(p => p.Length is > 0 and <= 9 && p.All(char.IsAsciiDigit));
+
+    /// <summary>
+    /// Compares two versions (see <see cref="IsVersion"/>) part by part from the left, a missing part counting as 0
+    /// ("1.10" is above "1.9", "1.0" equals "1.0.0"): negative, 0 or positive.
+    /// </summary>
+    public static int CompareVersions(string a, string b)
+    {
+        var x = a.Split('.');
+        var y = b.Split('.');
+        for (int i = 0; i < Math.Max(x.Length, y.Length); i++)
+        {
+            int p = i < x.Length ? int.Parse(x[i], CultureInfo.InvariantCulture) : 0;
+            int q = i < y.Length ? int.Parse(y[i], CultureInfo.InvariantCulture) : 0;
+            if (p != q) return p.CompareTo(q);
+        }
+        return 0;
     }
 
     public static string Sha256Hex(ReadOnlySpan<byte> data) => Convert.ToHexStringLower(SHA256.HashData(data));

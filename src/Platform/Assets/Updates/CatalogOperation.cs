@@ -51,6 +51,16 @@ public class CatalogOperation : IAsyncWait
 
     internal Func<float>? progress { get; set; }
 
+    /// <summary>For a download: how many files and bytes it fetches (0 for other operations).</summary>
+    public int totalFiles { get; internal set; }
+
+    public long totalBytes { get; internal set; }
+
+    /// <summary>For a download: the files it has fetched so far, all of them once it succeeded.</summary>
+    public int completedFiles => IsDone && error == null ? totalFiles : filesDone?.Invoke() ?? 0;
+
+    internal Func<int>? filesDone { get; set; }
+
     public void Release()
     {
         isValid = false;

@@ -4,10 +4,12 @@ using Platform.Core;
 namespace Platform.Assets.Updates;
 
 /// <summary>
-/// Fetches one file: calls back (null, p) with p below 1 while it runs, then (null, 1) once the file is at
-/// <c>filePath</c>, or (error, 0). The network layer above the platform supplies it.
+/// Fetches one file of at most <c>maxBytes</c> bytes (an answer that is larger fails at the first byte past the
+/// bound, with an error that begins with <see cref="CatalogUpdates.TooLarge"/>): calls back (null, p) with p below 1 while it runs, then (null, 1) once the file is at <c>filePath</c>, or
+/// (error, 0), also when <c>cancel</c> is cancelled; nothing of a failed fetch stays on disk. The network layer
+/// above the platform supplies it.
 /// </summary>
-public delegate void ContentFetch(string url, string filePath, Action<string?, float> onResponse);
+public delegate void ContentFetch(string url, string filePath, long maxBytes, CancellationToken cancel, Action<string?, float> onResponse);
 
 /// <summary>
 /// The update side of the asset catalog. The update server holds, below a root address, "catalog.json" (the
@@ -24,13 +26,24 @@ public static class CatalogUpdates
     /// <summary>The id of the one remote catalog.</summary>
     public const string CatalogId = "content";
     public const int ParallelDownloads = 4;
+    public const long DefaultMaxCatalogBytes = 1 << 20;
+
+    /// <summary>How the error of a fetch refused for its size begins: the server sent more than the catalog allows.</summary>
+    public const string TooLarge = "too large: ";
+
+    /// <summary>The most a catalog or its signature may hold; the files are bounded by the sizes their catalog gives.</summary>
+    public static long maxCatalogBytes { get; set; } = DefaultMaxCatalogBytes;
 
     private static string? s_remoteRoot;
     private static ContentFetch? s_fetch;
     private static CheckedCatalog? s_checked;
     private static StagedCatalog? s_staged;
+    private static CancellationTokenSource s_cancel = new();
+    // The store's folders of checks and downloads still running (a name once for each): no clean-up may remove
+    // them under their feet.
+    private static readonly List<string> s_incoming = new();
 
-    private sealed record CheckedCatalog(string id, byte[] bytes, byte[] signature, IReadOnlyList<AssetEntry> entries);
+    private sealed record CheckedCatalog(string id, string version, byte[] bytes, byte[] signature, IReadOnlyList<AssetEntry> entries);
 
     private sealed class StagedCatalog(string id, string store, AssetCatalog layered, List<AssetEntry> overlay)
     {
@@ -50,10 +63,32 @@ public static class CatalogUpdates
             s_fetch = null;
             s_checked = null;
             s_staged = null;
+            s_cancel.Cancel();
+            s_cancel = new CancellationTokenSource();
+            s_incoming.Clear();
+            maxCatalogBytes = DefaultMaxCatalogBytes;
         };
     }
 
     public static bool isInitialized => s_fetch != null;
+
+    /// <summary>The content version the last checked catalog carries (signed with it); null before a check succeeds.</summary>
+    public static string? checkedVersion => s_checked?.version;
+
+    /// <summary>The content version in use: the installed update's, as its signed catalog gives it, or <see cref="CatalogFile.ShippedVersion"/>.</summary>
+    public static string installedVersion => UpdateStore.InstalledVersion(store, Assets.shippedCatalog);
+
+    /// <summary>
+    /// Stops every fetch that runs: the operations waiting on them fail, and nothing they fetched stays. A staged
+    /// update that is not complete is removed with them.
+    /// </summary>
+    public static void Cancel()
+    {
+        var running = s_cancel;
+        s_cancel = new CancellationTokenSource();
+        running.Cancel();
+        running.Dispose();
+    }
 
     private static string store => UpdateStore.FolderIn(Application.persistentDataPath);
 
@@ -85,16 +120,20 @@ public static class CatalogUpdates
             op.Fail(CatalogFailure.Unavailable, "the asset catalog is not initialised for updates");
             return op;
         }
-        string incoming = Path.Combine(store, ".incoming-" + Guid.NewGuid().ToString("N"));
+        string incomingName = ".incoming-" + Guid.NewGuid().ToString("N");
+        string incoming = Path.Combine(store, incomingName);
         string catalogPath = Path.Combine(incoming, AssetCatalog.FileName);
         string signaturePath = Path.Combine(incoming, CatalogSignature.FileName);
+        bool storeExisted = Directory.Exists(store);
+        s_incoming.Add(incomingName);
         FetchAll(new[] { (s_remoteRoot + AssetCatalog.FileName, catalogPath), (s_remoteRoot + CatalogSignature.FileName, signaturePath) }, error =>
         {
             try
             {
                 if (error != null)
                 {
-                    op.Fail(CatalogFailure.Unavailable, "the update catalog can not be downloaded: " + error);
+                    op.Fail(error.StartsWith(TooLarge, StringComparison.Ordinal) ? CatalogFailure.Refused : CatalogFailure.Unavailable,
+                        "the update catalog can not be downloaded: " + error);
                     return;
                 }
                 byte[] bytes = File.ReadAllBytes(catalogPath);
@@ -104,9 +143,28 @@ public static class CatalogUpdates
                     op.Fail(CatalogFailure.Refused, "the update catalog is refused: " + refused);
                     return;
                 }
-                var entries = CatalogFile.ReadUpdate(bytes);
+                var entries = CatalogFile.ReadUpdate(bytes, out string? version);
+                if (version == null)
+                {
+                    op.Fail(CatalogFailure.Refused, "the update catalog is refused: it carries no content version");
+                    return;
+                }
+                // Only the signed version decides: an update must be newer than the content in use, so an older
+                // package, however it is announced, never replaces newer content.
+                string installed = installedVersion;
+                int order = CatalogFile.CompareVersions(version, installed);
+                if (order < 0)
+                {
+                    op.Fail(CatalogFailure.Refused, $"the update catalog is refused: its version {version} is older than the installed {installed}");
+                    return;
+                }
                 string id = UpdateStore.IdOf(bytes);
-                s_checked = new CheckedCatalog(id, bytes, File.ReadAllBytes(signaturePath), entries);
+                s_checked = new CheckedCatalog(id, version, bytes, File.ReadAllBytes(signaturePath), entries);
+                if (order == 0)
+                {
+                    op.Succeed(Array.Empty<string>());
+                    return;
+                }
                 var layered = UpdateStore.Layer(Assets.shippedCatalog, UpdateStore.CatalogFolder(store, id), entries, out _);
                 op.Succeed(UpdateStore.SameContent(layered, Assets.newestCatalog) ? Array.Empty<string>() : new[] { CatalogId });
             }
@@ -125,10 +183,15 @@ public static class CatalogUpdates
             }
             finally
             {
-                try { Directory.Delete(incoming, recursive: true); }
+                s_incoming.Remove(incomingName);
+                try
+                {
+                    if (Directory.Exists(incoming)) Directory.Delete(incoming, recursive: true);
+                    if (!storeExisted && Directory.Exists(store) && !Directory.EnumerateFileSystemEntries(store).Any()) Directory.Delete(store);
+                }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
-        });
+        }, maxCatalogBytes);
         return op;
     }
 
@@ -153,6 +216,8 @@ public static class CatalogUpdates
         try
         {
             string folder = UpdateStore.CatalogFolder(store, remote.id);
+            // One update waits at most: what an earlier one left half fetched is of no use beside this one.
+            UpdateStore.DiscardStaged(store, keep: remote.id, s_incoming);
             UpdateStore.WriteAtomically(Path.Combine(folder, AssetCatalog.FileName), remote.bytes);
             UpdateStore.WriteAtomically(Path.Combine(folder, CatalogSignature.FileName), remote.signature);
             var layered = UpdateStore.Layer(Assets.shippedCatalog, folder, remote.entries, out var overlay);
@@ -166,6 +231,7 @@ public static class CatalogUpdates
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            UpdateStore.Discard(store, remote.id);
             op.Fail(CatalogFailure.Storage, "the update catalog can not be stored: " + e.Message);
         }
         return op;
@@ -203,6 +269,13 @@ public static class CatalogUpdates
         string? failure = null;
         var kind = CatalogFailure.None;
         string remoteRoot = s_remoteRoot;
+        // A refused file stops the other files at once (the update is refused whole); a cancel of every fetch stops
+        // them too. A file that could not be had lets the others finish, for the next try.
+        var stop = CancellationTokenSource.CreateLinkedTokenSource(s_cancel.Token);
+        op.totalFiles = files;
+        op.totalBytes = total;
+        s_incoming.Add(staged.id);
+        op.filesDone = () => ended;
         op.progress = () =>
         {
             double part = running.Sum(r => (double)r.Value * (total > 0 ? r.Key.size : 1));
@@ -215,7 +288,7 @@ public static class CatalogUpdates
             var entry = todo.Dequeue();
             running[entry] = 0f;
             string path = staged.layered.PathOf(entry);
-            fetch(remoteRoot + UpdateStore.FilesFolder + "/" + EscapePath(entry.file), path, (error, p) =>
+            fetch(remoteRoot + UpdateStore.FilesFolder + "/" + EscapePath(entry.file), path, entry.size, stop.Token, (error, p) =>
             {
                 if (!running.ContainsKey(entry)) return;
                 if (error == null && p < 1f)
@@ -226,11 +299,18 @@ public static class CatalogUpdates
                 running.Remove(entry);
                 ended++;
                 done += entry.size;
-                string? bad = error != null ? $"{entry.file} can not be downloaded: {error}" : CatalogFile.Check(path, entry);
+                string? bad = error == null ? CatalogFile.Check(path, entry)
+                    : error.StartsWith(TooLarge, StringComparison.Ordinal) ? $"{entry.file} is refused: {error}"
+                    : $"{entry.file} can not be downloaded: {error}";
                 if (bad != null)
                 {
                     if (error == null) DeleteQuietly(path);
-                    if (failure == null) (failure, kind) = (bad, error != null ? CatalogFailure.Unavailable : CatalogFailure.Refused);
+                    if (failure == null)
+                    {
+                        (failure, kind) = (bad, error == null || error.StartsWith(TooLarge, StringComparison.Ordinal)
+                            ? CatalogFailure.Refused : CatalogFailure.Unavailable);
+                        if (kind == CatalogFailure.Refused) stop.Cancel();
+                    }
                 }
                 else staged.present.Add(entry);
                 if (running.Count == 0 && (failure != null || todo.Count == 0)) Finish();
@@ -240,8 +320,17 @@ public static class CatalogUpdates
 
         void Finish()
         {
+            stop.Dispose();
+            s_incoming.Remove(staged.id);
             if (failure != null)
             {
+                // Nothing of a refused update stays: its staged folder goes, and a later try starts afresh. Files that
+                // could not be had are only missing: what arrived and was checked waits for the next try.
+                if (!staged.active && kind != CatalogFailure.Unavailable)
+                {
+                    if (s_staged == staged) s_staged = null;
+                    UpdateStore.Discard(staged.store, staged.id);
+                }
                 op.Fail(kind, failure);
                 return;
             }
@@ -286,21 +375,22 @@ public static class CatalogUpdates
 
     private static void Activate(StagedCatalog staged)
     {
-        UpdateStore.Activate(staged.store, staged.id, Assets.shippedCatalog);
+        UpdateStore.Activate(staged.store, staged.id, Assets.shippedCatalog, s_incoming);
         staged.active = true;
         Assets.Installed(staged.layered);
         Log.Info("content update {0} is installed: {1} files", staged.id, staged.overlay.Count);
     }
 
     /// <summary>Fetches every (url, path) pair at once and calls <paramref name="onDone"/> once, with the first error or null.</summary>
-    private static void FetchAll(IReadOnlyList<(string url, string path)> files, Action<string?> onDone)
+    private static void FetchAll(IReadOnlyList<(string url, string path)> files, Action<string?> onDone, long maxBytes)
     {
         int left = files.Count;
         string? first = null;
+        var cancel = s_cancel.Token;
         foreach (var (url, path) in files)
         {
             bool ended = false;
-            s_fetch!(url, path, (error, p) =>
+            s_fetch!(url, path, maxBytes, cancel, (error, p) =>
             {
                 if (ended || error == null && p < 1f) return;
                 ended = true;

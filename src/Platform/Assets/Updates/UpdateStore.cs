@@ -96,6 +96,30 @@ public static partial class UpdateStore
     }
 
     /// <summary>
+    /// The content version of the update installed over <paramref name="shipped"/>, as its signed catalog gives it;
+    /// <see cref="CatalogFile.ShippedVersion"/> when none is installed, when it was made for other shipped content,
+    /// or when its catalog can not be read, is not signed by the build's key or names no version.
+    /// </summary>
+    public static string InstalledVersion(string store, AssetCatalog shipped)
+    {
+        var (id, stamp) = Current(store);
+        if (id == null || stamp != StampOf(shipped)) return CatalogFile.ShippedVersion;
+        string folder = CatalogFolder(store, id);
+        try
+        {
+            byte[] bytes = File.ReadAllBytes(Path.Combine(folder, AssetCatalog.FileName));
+            if (CatalogSignature.Check(bytes, File.ReadAllBytes(Path.Combine(folder, CatalogSignature.FileName))) != null)
+                return CatalogFile.ShippedVersion;
+            CatalogFile.ReadUpdate(bytes, out string? version);
+            return version ?? CatalogFile.ShippedVersion;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return CatalogFile.ShippedVersion;
+        }
+    }
+
+    /// <summary>
     /// The shipped content with an update catalog laid over it: every address of the update resolves to the
     /// update's entry where it differs from the shipped one (its file then lies in the folder's "files"), and
     /// the addresses the update does not name stay as shipped. <paramref name="overlay"/> gets the entries that differ.
@@ -132,9 +156,10 @@ public static partial class UpdateStore
 
     /// <summary>
     /// Makes the catalog folder <paramref name="id"/> the one in use over <paramref name="shipped"/>, then removes the other catalog folders
-    /// (best effort: a folder that can not be removed now is removed next time).
+    /// (best effort: a folder that can not be removed now is removed next time). The folders in
+    /// <paramref name="inUse"/> (those of checks still running) are left alone.
     /// </summary>
-    public static void Activate(string store, string id, AssetCatalog shipped)
+    public static void Activate(string store, string id, AssetCatalog shipped, IReadOnlyCollection<string>? inUse = null)
     {
         WriteAtomically(Path.Combine(store, CurrentFile), JsonSerializer.SerializeToUtf8Bytes(
             new Dictionary<string, string> { ["catalog"] = id, ["shipped"] = StampOf(shipped) }));
@@ -142,11 +167,46 @@ public static partial class UpdateStore
         {
             string name = Path.GetFileName(dir);
             if (name == id || !(IdPattern().IsMatch(name) || name.StartsWith('.'))) continue;
+            if (inUse != null && inUse.Contains(name)) continue;
             try { Directory.Delete(dir, recursive: true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warning("content update: the old folder {0} can not be removed yet: {1}", dir, e.Message);
             }
+        }
+    }
+
+    /// <summary>
+    /// Removes the folder of a catalog that was staged and then refused, unless it is the one in use; the store
+    /// itself goes too when nothing else is left in it. Best effort: a failure is logged.
+    /// </summary>
+    public static void Discard(string store, string id)
+    {
+        if (Current(store).id == id) return;
+        try
+        {
+            string folder = CatalogFolder(store, id);
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            if (Directory.Exists(store) && !Directory.EnumerateFileSystemEntries(store).Any()) Directory.Delete(store);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("content update: the refused folder {0} can not be removed: {1}", CatalogFolder(store, id), e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Removes every catalog folder but the one in use, <paramref name="keep"/> and those in <paramref name="inUse"/>
+    /// (best effort).
+    /// </summary>
+    public static void DiscardStaged(string store, string keep, IReadOnlyCollection<string>? inUse = null)
+    {
+        if (!Directory.Exists(store)) return;
+        string? current = Current(store).id;
+        foreach (string dir in Directory.EnumerateDirectories(store))
+        {
+            string name = Path.GetFileName(dir);
+            if (name != keep && name != current && IdPattern().IsMatch(name) && inUse?.Contains(name) != true) Discard(store, name);
         }
     }
 

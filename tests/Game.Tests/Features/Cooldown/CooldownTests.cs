@@ -85,6 +85,9 @@ public sealed class CooldownTests : IDisposable
     [InlineData(GiftTimeCounter.KEY_GIFT_TIME, "99999999999999999999", -1L, true)]
     [InlineData(VideoTimeCounter.KEY_VIDEO_TIME, "9223372036854775807", 0L, true)]
     [InlineData(VideoTimeCounter.KEY_VIDEO_TIME, "", 0L, true)]
+    // The smallest 64-bit number has no absolute value: it is refused like any time off the calendar.
+    [InlineData(GiftTimeCounter.KEY_GIFT_TIME, "-9223372036854775808", -1L, true)]
+    [InlineData(VideoTimeCounter.KEY_VIDEO_TIME, "-9223372036854775808", 0L, true)]
     public void A_stored_start_is_read_as_its_tick_count_and_one_that_is_not_gives_the_default_with_a_warning(
         string key, string stored, long expected, bool warned)
     {
@@ -106,5 +109,26 @@ public sealed class CooldownTests : IDisposable
             Assert.Empty(warnings);
             Assert.Equal(stored, Prefs.GetString(key));
         }
+    }
+
+    [Fact]
+    public void A_start_stored_as_another_kind_of_entry_gives_the_default_with_one_warning_and_the_counters_work_on()
+    {
+        Prefs.SetInt(GiftTimeCounter.KEY_GIFT_TIME, 5);
+        Prefs.SetFloat(VideoTimeCounter.KEY_VIDEO_TIME, 1.5f);
+
+        var gift = GiftTimeCounter.instance;
+        var video = VideoTimeCounter.instance;
+
+        Assert.Equal((Noon.Ticks, 0L), (gift.giftTime.Value, video.videoTime.Value));
+        var warnings = m_log.Of(Platform.Core.LogLevel.Warning).Select(e => e.message).ToList();
+        Assert.Single(warnings, w => w.Contains(GiftTimeCounter.KEY_GIFT_TIME));
+        Assert.Single(warnings, w => w.Contains(VideoTimeCounter.KEY_VIDEO_TIME));
+        // Written back in their own form, and usable.
+        Assert.Equal(Noon.Ticks.ToString(), Prefs.GetString(GiftTimeCounter.KEY_GIFT_TIME));
+        Assert.True(gift.CheckCount());
+        Assert.False(video.CheckCount());
+        m_clock.Set(TimeSpan.FromMinutes(6));
+        Assert.Equal(1, gift.GiftCount);
     }
 }

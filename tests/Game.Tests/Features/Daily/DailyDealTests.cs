@@ -58,8 +58,9 @@ public sealed class DailyDealTests : PlayTest
         var first = PlayTodaysDeal();
 
         Assert.NotEqual(random, first);
-        // The deal of a date stays the same from one version of the game to the next.
-        Assert.Equal(new[] { 207, 411, 103, 409, 111, 303 }, first.Take(6).ToArray());
+        // The deal of a date is the deal whose number is the date, the same from one version of the game to the next.
+        Assert.Equal(20250314u, data.dealNumber);
+        Assert.Equal(new[] { 409, 411, 101, 112, 307, 406 }, first.Take(6).ToArray());
         Assert.Equal(Enumerable.Range(1, 4).SelectMany(s => Enumerable.Range(1, 13).Select(r => s * 100 + r)), first.Order());
         Assert.Equal(0, data.gameMode);
         Assert.Contains("Daily Deal: March 14", toasts);
@@ -114,8 +115,38 @@ public sealed class DailyDealTests : PlayTest
         Assert.Null(system.dailyDate);
         OpenCalendar();
         var calendar = UIManager.instance.GetView<DailyQuestView>("DailyQuestView")!;
-        Assert.Equal(Enumerable.Range(0, 35).Select(i => i == 19), calendar.dayItems.Select(d => d.goGold!.activeSelf));
+        Assert.Equal(Enumerable.Range(0, 42).Select(i => i == 19), calendar.dayItems.Select(d => d.goGold!.activeSelf));
         Assert.Equal(1 / 30f, Platform.Testing.TestHost.Find(ViewRoot + "DailyQuestView/Content/Process/Value").GetComponent<Image>()!.fillAmount, 4);
+    }
+
+    [Theory]
+    // Cells of March 2025 (the 1st is cell 6): a past day, today, a day to come, a cell before the 1st.
+    [InlineData(8, 3)]
+    [InlineData(19, 14)]
+    [InlineData(20, 0)]
+    [InlineData(2, 0)]
+    public void Tapping_today_or_a_past_day_on_the_calendar_deals_that_days_deal_and_other_cells_do_nothing(int cell, int day)
+    {
+        StartGame();
+        var before = data.shuffleCards.ToList();
+        OpenCalendar();
+        var calendar = UIManager.instance.GetView<DailyQuestView>("DailyQuestView")!;
+        string name = calendar.dayItems[cell].cell.name;
+
+        host.TapPath(ViewRoot + "DailyQuestView/Content/Days/" + name);
+
+        if (day == 0)
+        {
+            host.Run(1);
+            Assert.True(UIManager.instance.IsViewActive("DailyQuestView"));
+            Assert.Equal(before, data.shuffleCards);
+            return;
+        }
+        var date = new DateTime(2025, 3, day);
+        WaitFor(() => system.dailyDate == date && !system.isDealing, "the day's deal");
+        Assert.False(UIManager.instance.IsViewActive("DailyQuestView"));
+        // The very deal Past Deals deals for that date.
+        Assert.Equal(global::Solitaire.Solver.DealNumber.Deck(DailyDeal.Number(date)), data.shuffleCards);
     }
 
     [Fact]
@@ -191,13 +222,16 @@ public sealed class DailyMarkTests : IDisposable
         "2025-03-14|" + string.Join(",", Deck.Skip(1).Append(102)),
         "2025-03-14|" + string.Join(",", Deck.Skip(1).Append(114)),
         "2025-03-14|" + string.Join(",", Deck) + ",",
+        // stored as an integer entry
+        "20250314",
     };
 
     [Theory]
     [MemberData(nameof(Damaged))]
     public void A_mark_that_is_not_a_date_and_a_deck_of_52_distinct_cards_is_dropped_with_a_warning(string stored)
     {
-        Prefs.SetString(DailyDeal.KEY_DAILY_GAME, stored);
+        if (stored == "20250314") Prefs.SetInt(DailyDeal.KEY_DAILY_GAME, 20250314);
+        else Prefs.SetString(DailyDeal.KEY_DAILY_GAME, stored);
 
         Assert.False(DailyDeal.TryGetDate(Deck, out _));
 

@@ -64,4 +64,31 @@ public class UserInfoTests : IDisposable
         Prefs.SetString("2024_2", "0110");
         Assert.Equal(new[] { 0, 1, 1, 0 }, profile.GetDailyQuestData(2024, 2));
     }
+
+    [Fact]
+    public void A_value_of_another_kind_gives_the_default_with_one_warning_naming_the_key_and_is_written_in_its_own_form()
+    {
+        var log = new Platform.Core.MemoryLogSink();
+        Platform.Core.Log.AddSink(log);
+        try
+        {
+            Prefs.SetString("KEY_COIN", "20");
+            Prefs.SetInt("2024_3", 7);
+            var profile = UserInfo.Instance;
+
+            Assert.Equal(500, profile.coin.Value);
+            Assert.Equal(500, Prefs.GetInt("KEY_COIN"));
+            Assert.Equal(Enumerable.Repeat(0, 31), profile.GetDailyQuestData(2024, 3));
+            Assert.Equal(Enumerable.Repeat(0, 31), profile.GetDailyQuestData(2024, 3));
+            var warnings = log.Of(Platform.Core.LogLevel.Warning).Select(e => e.message).ToList();
+            Assert.Single(warnings, w => w.Contains("\"KEY_COIN\""));
+            Assert.Single(warnings, w => w.Contains("\"2024_3\""));
+            profile.SetDailyDone(2024, 3, 2);
+            Assert.Equal("01" + new string('0', 29), Prefs.GetString("2024_3"));
+        }
+        finally
+        {
+            Platform.Core.Log.RemoveSink(log);
+        }
+    }
 }

@@ -143,5 +143,54 @@ public class RecordViewTests : TableTest
         Assert.False(ui.IsViewActive("RecordView"));
     }
 
+    private static string[] Row(RecordView view, int row) =>
+        new[] { view.items[row].textName!.text, view.items[row].textDrawOne!.text, view.items[row].textDrawThree!.text, view.items[row].textValue!.text };
+
+    [Fact]
+    public void Win_rate_and_best_score_show_for_each_draw_mode_and_in_all_with_a_dash_where_no_game_was_played()
+    {
+        var view = ShowRecords();
+        Assert.Equal(new[] { "Win rate:", "–", "–", "–" }, Row(view, 8));
+        Assert.Equal(new[] { "Best score:", "--", "--", "--" }, Row(view, 9));
+        Assert.All(view.marks, m => Assert.False(m.sceneObject.activeSelf));
+        Assert.True(TestHost.Find(ViewRoot + "RecordView/" + RecordView.MarksPath + "/Empty").activeSelf);
+
+        UserData.instance.RecordWonGame(95 * GameSystemTicks, 80, 640, 1);
+        UserData.instance.RecordAbandonedGame(20 * GameSystemTicks, 9, 1);
+        UserData.instance.RecordAbandonedGame(20 * GameSystemTicks, 9, 0);
+        ui.Hide("RecordView");
+        view = ShowRecords();
+
+        Assert.Equal(new[] { "Games played:", "1", "2", "3" }, Row(view, 0));
+        Assert.Equal(new[] { "Games won:", "0", "1", "1" }, Row(view, 1));
+        Assert.Equal(new[] { "Best time:", "--", "00:01:35", "00:01:35" }, Row(view, 3));
+        Assert.Equal(new[] { "Win rate:", "0%", "50%", "33%" }, Row(view, 8));
+        Assert.Equal(new[] { "Best score:", "--", "640", "640" }, Row(view, 9));
+        Assert.False(TestHost.Find(ViewRoot + "RecordView/" + RecordView.MarksPath + "/Empty").activeSelf);
+    }
+
+    [Fact]
+    public void The_marks_show_the_last_30_games_newest_last_won_taller_than_lost_and_the_draw_modes_in_two_colours()
+    {
+        // Game i: won when i is even, draw three when i is a multiple of 3; the first of the 31 drops out.
+        for (int i = 0; i < 31; i++)
+        {
+            int mode = i % 3 == 0 ? 1 : 0;
+            if (i % 2 == 0) UserData.instance.RecordWonGame(100 * GameSystemTicks, 80, 500, mode);
+            else UserData.instance.RecordAbandonedGame(10 * GameSystemTicks, 5, mode);
+        }
+        var view = ShowRecords();
+
+        Assert.Equal(30, view.marks.Count);
+        for (int k = 0; k < 30; k++)
+        {
+            int i = k + 1;
+            var mark = view.marks[k];
+            Assert.True(mark.sceneObject.activeSelf);
+            Assert.Equal(i % 3 == 0 ? RecordView.DrawThreeColor : RecordView.DrawOneColor, mark.color);
+            Assert.Equal(i % 2 == 0 ? RecordView.WonMarkHeight : RecordView.LostMarkHeight, mark.rectTransform.sizeDelta.Y);
+        }
+    }
+
     private const long GameSystemTicks = global::Solitaire.Game.GameSystem.TICKS_PER_SECOND;
 }

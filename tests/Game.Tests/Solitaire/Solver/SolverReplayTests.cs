@@ -21,6 +21,8 @@ public sealed class SolverReplayTests : SolverReplay
     {
         SetSetting("autoCollect", false);
         StartGame(seed, drawMode);
+        // The tool's deal of the seed (the table's own deals come from deal numbers).
+        DealDeck(DeckShuffle.FromSeed(seed));
         var result = new KlondikeSolver().Solve(CurrentPosition());
         Assert.True(result.outcome == SolveOutcome.Won, $"seed {seed} draw mode {drawMode}: {result.outcome}");
 

@@ -22,11 +22,12 @@ public sealed class WinnableDealTests : SolverReplay
     }
 
     [Fact]
-    public void The_table_deals_the_shuffle_that_the_solver_and_its_tool_draw_for_the_same_seed()
+    public void The_table_deals_the_deck_of_its_deal_number()
     {
         StartGame(seed: 5);
 
-        Assert.Equal(DeckShuffle.FromSeed(5), data.shuffleCards);
+        Assert.NotEqual(0u, data.dealNumber);
+        Assert.Equal(DealNumber.Deck(data.dealNumber), data.shuffleCards);
         Assert.False(SettingData.instance.winnableDeals.value);
         Assert.False(system.isProvenWinnable);
     }
@@ -56,6 +57,8 @@ public sealed class WinnableDealTests : SolverReplay
         NewGame();
 
         Assert.True(system.isProvenWinnable);
+        // The proven deal is a deal number like any other.
+        Assert.Equal(DealNumber.Deck(data.dealNumber), data.shuffleCards);
         var result = new KlondikeSolver().Solve(CurrentPosition());
         Assert.Equal(SolveOutcome.Won, result.outcome);
         Assert.DoesNotContain(GameSystem.NotProvenText, toasts);
@@ -92,7 +95,8 @@ public sealed class WinnableDealTests : SolverReplay
         WaitFor(() => system.dailyDate == friday && !system.isDealing, "the daily deal dealt");
 
         Assert.False(system.isProvenWinnable);
-        Assert.Equal(new[] { 207, 411, 103, 409, 111, 303 }, data.shuffleCards!.Take(6).ToArray());
+        Assert.Equal(20250314u, data.dealNumber);
+        Assert.Equal(new[] { 409, 411, 101, 112, 307, 406 }, data.shuffleCards!.Take(6).ToArray());
     }
 
     [Fact]

@@ -156,6 +156,10 @@ public sealed class GameDataTests : IDisposable
         { "steps negative", "KEY_STEP", -3 },
         { "steps about to wrap", "KEY_STEP", int.MaxValue },
         { "score about to wrap", "KEY_SCORE", int.MinValue },
+        // Entries of another kind than the value's.
+        { "steps as a real", "KEY_STEP", 3.5f },
+        { "score as text", "KEY_SCORE", "25" },
+        { "time as an integer", "KEY_TIME", 40 },
     };
 
     [Theory]
@@ -170,6 +174,7 @@ public sealed class GameDataTests : IDisposable
         data.gameMode = 1;
         data.SaveGame();
         if (stored is int number) Prefs.SetInt(key, number);
+        else if (stored is float real) Prefs.SetFloat(key, real);
         else Prefs.SetString(key, (string)stored);
 
         var loaded = Reloaded();

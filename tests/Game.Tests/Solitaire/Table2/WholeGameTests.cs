@@ -88,6 +88,8 @@ public sealed class WholeGameTests : PlayTest
     public void A_whole_game_is_won_through_pointer_input_and_ends_in_the_win_dialog(int drawMode, int seed)
     {
         StartGame(seed, drawMode);
+        // The deal this seed gave before deals had numbers: one the greedy player wins.
+        DealDeck(global::Solitaire.Solver.DeckShuffle.FromSeed(seed));
         Assert.Equal(drawMode, data.gameMode);
 
         Assert.True(PlayGreedy(), $"seed {seed} is not won by the greedy player in draw mode {drawMode}");

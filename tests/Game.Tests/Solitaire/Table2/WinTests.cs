@@ -181,7 +181,7 @@ public sealed class WinTests : PlayTest
     {
         // An earlier win of 120 points in 90 seconds.
         UserData.instance.RecordWonGame(90 * GameSystem.TICKS_PER_SECOND, 40);
-        Prefs.SetInt(global::Solitaire.Win.WinRecords.BestScoreKey, 120);
+        UserData.instance.bestScore.value = 120;
         StartGame();
         ArrangeLastCover(this);
         // The last cover and the collection add 5 + 110 points.
@@ -194,7 +194,7 @@ public sealed class WinTests : PlayTest
         host.Run(0.5);
 
         Assert.Equal((bestTime, bestScore), (Active("WinView/Content/BestTime"), Active("WinView/Content/BestScore")));
-        Assert.Equal(bestScore ? score : 120, Prefs.GetInt(global::Solitaire.Win.WinRecords.BestScoreKey));
+        Assert.Equal(bestScore ? score : 120, UserData.instance.bestScore.value);
         Assert.Equal(bestTime ? seconds * GameSystem.TICKS_PER_SECOND : 90 * GameSystem.TICKS_PER_SECOND, UserData.instance.minTime.value);
     }
 

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Net.Socket;
 using Net.Socket.Framed;
 using Net.Tests.Socket.Support;
 
@@ -87,6 +88,28 @@ public class FrameReceiverTests
         Assert.Equal($"frame length {length} is outside 0..{Max}", e.Message);
         Assert.InRange(allocated, 0, 64 * 1024);
         Assert.Single(m_Delivered); // only the frame before it
+    }
+
+    [Fact]
+    public void A_large_frame_holds_memory_as_its_bytes_arrive_not_as_its_header_announces()
+    {
+        const int announced = SocketSettings.MaxFrameSizeLimit;
+        var receiver = new FrameReceiver(int.MaxValue, m_Delivered.Add);
+        var payload = Payload(announced, 3);
+        var header = new byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(header, announced);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        receiver.Feed(header.Concat(payload[..1000]).ToArray());
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(allocated, 0, 256 * 1024);
+
+        for (int at = 1000; at < announced; at += 300_000) receiver.Feed(payload.AsSpan(at, Math.Min(300_000, announced - at)));
+        Assert.Equal(payload, Assert.Single(m_Delivered));
+
+        // The bound holds whatever the caller asks: one byte more than it is refused.
+        BinaryPrimitives.WriteInt32LittleEndian(header, announced + 1);
+        Assert.Throws<FrameLengthException>(() => receiver.Feed(header));
     }
 
     [Fact]

@@ -191,6 +191,74 @@ public class SocketHandlerTests : SocketTest
         Assert.Empty(log.Of(LogLevel.Error));
     }
 
+    [Fact]
+    public void Connections_that_complete_no_frame_within_the_set_time_are_closed_and_free_their_places()
+    {
+        var server = Server(new SocketSettings { maxConnections = 64, frameTimeoutSeconds = 2 });
+        int port = server.localEndPoint!.Port;
+        var silent = new List<Socket>();
+        for (int i = 1; i <= 64; i++)
+        {
+            silent.Add(Connect(port));
+            WaitUntil(() => server.GetClients().Length == i, $"connection {i}");
+        }
+        // One of them trickles a frame's bytes without ever completing it: bytes alone do not keep it open.
+        silent[0].Send(Header(100).Concat(new byte[10]).ToArray());
+        Assert.True(PeerClosed(Connect(port)));
+
+        Assert.All(silent, peer => Assert.True(PeerClosed(peer)));
+        WaitUntil(() => server.GetClients().Length == 0, "the silent connections to leave");
+
+        var talking = Connect(port);
+        WaitUntil(() => server.GetClients().Length == 1, "a new connection admitted");
+        for (int i = 0; i < 4; i++)
+        {
+            // Whole frames, each well within the time, keep a connection open past it.
+            talking.Send(FrameFormat.ServerFrame(new[] { (byte)i }));
+            Thread.Sleep(200);
+        }
+        Assert.Single(server.GetClients());
+        Assert.Equal(4, m_Receiver.payloads.Count);
+        Assert.Empty(log.Of(LogLevel.Error));
+        Assert.Contains(log.Of(LogLevel.Info), m => m.Contains("completed no frame for 2 seconds"));
+    }
+
+    [Fact]
+    public void Resets_by_peers_are_information_logged_at_most_once_a_second()
+    {
+        var server = Server();
+        int port = server.localEndPoint!.Port;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 40; i++)
+        {
+            var peer = Connect(port);
+            WaitUntil(() => server.GetClients().Length == 1, "the connection");
+            peer.LingerState = new LingerOption(true, 0);
+            peer.Close();
+            WaitUntil(() => server.GetClients().Length == 0, "the reset connection to leave");
+        }
+
+        // A line a second at most, however long the 40 took on a busy machine.
+        int most = (int)clock.Elapsed.TotalSeconds + 2;
+        Assert.Empty(log.Of(LogLevel.Error));
+        Assert.InRange(log.Of(LogLevel.Info).Count(m => m.StartsWith("socket server: ")), 1, most);
+        Assert.InRange(log.Of(LogLevel.Info).Count(m => m.StartsWith("Client ")), 1, most);
+    }
+
+    [Fact]
+    public void A_client_is_no_longer_connected_once_the_server_closes()
+    {
+        var listener = Listen();
+        var client = Client(PortOf(listener));
+        var peer = Accept(listener);
+        Assert.True(client.isConnected);
+
+        peer.Shutdown(SocketShutdown.Both);
+        peer.Close();
+
+        WaitUntil(() => !client.isConnected, "the client to see the close");
+    }
+
     private SocketClientHandler Client(int port)
     {
         var client = new SocketClientHandler(m_Receiver, "127.0.0.1", port);

@@ -31,7 +31,7 @@ public sealed class UIViewScaler : Behaviour
     public const float WIDE_DESIGN_HEIGHT = 1080f;
 
     /// <summary>The room kept free between the panel and each window edge, as a share of the window's height.</summary>
-    public const float MARGIN_SHARE = 0.04f;
+    public const float MARGIN_SHARE = 0.02f;
 
     private float m_scale = 1f;
     private float m_zoom = 1f;

@@ -31,9 +31,9 @@ public class UIViewScalerTests : ViewTest
     // canvas size, panel reach from the centre, scale
     [InlineData(750, 1334, 300, 200, 1f)]          // portrait: the canvas scale alone
     [InlineData(3200, 1800, 320, 440, 1.66667f)]   // wide: drawn for a window 1080 units high
-    [InlineData(3200, 1800, 340, 800, 1.035f)]     // a tall panel: as large as fits within the margin
+    [InlineData(3200, 1800, 340, 800, 1.08f)]      // a tall panel: as large as fits within the margin
     [InlineData(3200, 1800, 340, 1000, 1f)]        // too tall even so: never smaller than the canvas scale
-    [InlineData(1400, 1800, 600, 300, 1.04667f)]   // just wider than 3:4, a wide panel: the width limits it
+    [InlineData(1400, 1800, 600, 300, 1.10667f)]   // just wider than 3:4, a wide panel: the width limits it
     public void TheScaleDrawsForTheDesignHeightWithinAMarginAndNeverBelowOne(float w, float h, float reachX, float reachY, float expected)
     {
         Assert.Equal(expected, UIViewScaler.GetScale(new Vector2(w, h), new Vector2(reachX, reachY)), 4);

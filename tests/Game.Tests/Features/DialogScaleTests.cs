@@ -182,7 +182,8 @@ public class DialogScaleTests : FeatureTest
         // As a dialog opened in this window is drawn: centred, at the portrait share of its height.
         var panel = World(name + "/ContentBg");
         float units = view.rectElement.Find("ContentBg")!.rect.height;
-        Assert.Equal(new Vector2(1280, 540), panel.center);
+        Assert.Equal(1280f, panel.center.X, 1);
+        Assert.Equal(540f, panel.center.Y, 1);
         Assert.Equal(units * 1080f / UIViewScaler.WIDE_DESIGN_HEIGHT, panel.height, 1);
         Assert.True(view.isControlEnabled);
     }

@@ -73,6 +73,8 @@ public class RecordView : UIView
 
     protected override void OnInit()
     {
+        // On a wide window the list scrolls a little more rather than the page being drawn smaller.
+        rectElement.sceneObject.AddComponent<WideDialogLayout>().layOut = room => WideDialogLayout.FitByScroll(rectElement, room, "Content/Scroll View");
         var rows = rectElement.Find(RowsPath);
         if (rows != null)
             for (int i = 0; i < rows.childCount; i++) m_items.Add(new RecordItem(rows.GetChild(i)));

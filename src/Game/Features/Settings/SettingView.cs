@@ -34,6 +34,7 @@ public class SettingView : UIView
     protected override void OnInit()
     {
         this.BindButton("BtnClose", OnCloseClick);
+        rectElement.sceneObject.AddComponent<WideDialogLayout>().layOut = room => SettingRowsLayout.LayOutWide(rectElement, room);
         this.BindButton("Content/BtnContact", OnContactClick);
         this.BindButton("Content/BtnHelp", OnHelpClick);
         this.BindButton("Content/BtnPrivacy", OnPrivacyClick);

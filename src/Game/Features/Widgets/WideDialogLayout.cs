@@ -81,6 +81,33 @@ public sealed class WideDialogLayout : Behaviour
             if (!text.isDestroyed) text.fontSize = fontSize;
     }
 
+    /// <summary>
+    /// Shortens a standard dialog whose panel is taller than <paramref name="room"/> by taking the difference off
+    /// its scrolling list at <paramref name="scrollPath"/> (which then scrolls a little more); what lies below the
+    /// list moves up with its lower edge.
+    /// </summary>
+    public static void FitByScroll(RectTransform root, Vector2 room, string scrollPath)
+    {
+        var bg = root.Find("ContentBg");
+        var content = root.Find("Content");
+        var scroll = root.Find(scrollPath);
+        if (bg == null || content == null || scroll == null || scroll.parent != content) return;
+        float excess = bg.sizeDelta.Y - room.Y;
+        if (excess <= 0f) return;
+        excess = MathF.Min(excess, scroll.sizeDelta.Y * 0.5f);
+        // The list is hung from the top: its lower edge is its top less its height.
+        float bottom = scroll.anchoredPosition.Y - scroll.sizeDelta.Y * scroll.pivot.Y;
+        scroll.sizeDelta -= new Vector2(0f, excess);
+        // Its top stays where it is.
+        scroll.anchoredPosition -= new Vector2(0f, excess * (1f - scroll.pivot.Y));
+        for (int i = 0; i < content.childCount; i++)
+        {
+            var child = content.GetChild(i);
+            if (child != scroll && child.anchoredPosition.Y < bottom) child.anchoredPosition += new Vector2(0f, excess);
+        }
+        SizePanel(root, bg.sizeDelta.X, bg.sizeDelta.Y - excess);
+    }
+
     /// <summary>Resizes a standard dialog's panel (its background and content) and keeps the close button on the title bar's end.</summary>
     public static void SizePanel(RectTransform root, float width, float height)
     {

@@ -112,7 +112,8 @@ public partial class GameSystem
                 ReadAloud.Set(!ReadAloud.enabled);
                 continue;
             }
-            if (!tableKeys) continue;
+            // A key a dialog acted on (its focused button closing it, say) is not the table's too.
+            if (!tableKeys || Input.IsKeyUsed(key)) continue;
             if (key == Key.Escape && modifiers == KeyModifiers.None)
             {
                 // In its place among the keys: what came before it runs first, then it puts back what is held.

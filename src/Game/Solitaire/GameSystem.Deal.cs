@@ -43,6 +43,7 @@ public partial class GameSystem
         // Nothing of the previous game may land on this deal: its flights, its deal, its clock.
         StopGameRoutines();
         Reset();
+        CloseSheet();
         SetTouchable(false);
         m_win = false;
         ResumeSaving();

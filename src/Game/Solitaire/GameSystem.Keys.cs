@@ -5,7 +5,7 @@ using Solitaire.Menu;
 namespace Solitaire.Game;
 
 // The table's keyboard: each shortcut taps the control it stands for, so it does what that control does,
-// when that control could be tapped. A tap or key during the deal skips the rest of it.
+// when that control could be tapped. A key during the deal or a hint ends it first, then acts as usual.
 public partial class GameSystem
 {
     public const string BtnUndoPath = "Content/BottomMenu/BtnUndo";
@@ -16,8 +16,8 @@ public partial class GameSystem
 
     /// <summary>
     /// The frame's input as the table sees it; the Main module calls it once a frame, after the back key.
-    /// A press or key during the deal is spent on skipping the deal; otherwise the shortcuts run, and any
-    /// input restarts the wait of the automatic hint.
+    /// A key first ends an animation the player did not start (a press did so before it was routed); then the
+    /// shortcuts run, and any input restarts the wait of the automatic hint.
     /// </summary>
     public void OnFrameInput()
     {
@@ -27,12 +27,11 @@ public partial class GameSystem
         m_lastPointer = Input.mousePosition;
         if (!acted) return;
 
-        if (isDealing && (Input.anyKeyDown || Input.GetMouseButtonDown(0)))
+        if (Input.anyKeyDown)
         {
-            SkipDeal();
-            return;
+            EndForeignAnimation();
+            OnShortcutKeys();
         }
-        if (Input.anyKeyDown) OnShortcutKeys();
         OnPlayerInput();
     }
 

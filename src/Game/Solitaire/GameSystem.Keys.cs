@@ -35,14 +35,24 @@ public partial class GameSystem
         OnPlayerInput();
     }
 
-    // No shortcut reaches the table while a dialog lies over it.
+    // No shortcut reaches the table while a dialog lies over it; the window's own key works everywhere.
     private void OnShortcutKeys()
     {
+        if (Input.GetKeyDown(Key.F11, KeyModifiers.None)) ToggleFullScreen();
         if (m_view == null || !UIManager.hasInstance || UIManager.instance.topDialog != null) return;
         if (Input.GetKeyDown(Key.Z, KeyModifiers.Control)) TapView(BtnUndoPath);
+        if (Input.GetKeyDown(Key.Z, KeyModifiers.Control | KeyModifiers.Shift) || Input.GetKeyDown(Key.Y, KeyModifiers.Control)) OnClickRedo();
+        if (Input.GetKeyDown(Key.F1, KeyModifiers.None)) RuleView.OpenFromTable();
         if (Input.GetKeyDown(Key.H, KeyModifiers.None)) TapView(BtnPromptPath);
         if (Input.GetKeyDown(Key.Space, KeyModifiers.None) || Input.GetKeyDown(Key.Enter, KeyModifiers.None)) TapStock();
         if (Input.GetKeyDown(Key.N, KeyModifiers.Control) || Input.GetKeyDown(Key.F2, KeyModifiers.None)) NewGameFromKey();
+    }
+
+    // F11: the window fills the screen, or goes back to the size it had.
+    private static void ToggleFullScreen()
+    {
+        Platform.App.Screen.fullScreen = !Platform.App.Screen.fullScreen;
+        Platform.Core.Log.Info("full screen {0}", Platform.App.Screen.fullScreen ? "on" : "off");
     }
 
     private void TapView(string path) => UITap.Tap(m_view!.rectElement.Find(path));

@@ -42,6 +42,10 @@ public class SettingView : UIView
         m_ToggleAudio = BindSwitch("Content/ToggleAudio", isOn => AudioManager.instance.SetVolumeSfx(isOn ? 1f : 0f));
         m_ToggleWinnable = BindSwitch("Content/ToggleWinnable", isOn => SettingData.instance.winnableDeals.value = isOn);
 
+        // The handler is static: one subscription however often the view is made.
+        Native.EmailHandler.openFailed -= OnContactFailed;
+        Native.EmailHandler.openFailed += OnContactFailed;
+
         m_GameMode = this.FindComponent<UIToggleGroup>("Content/GameMode");
         if (m_GameMode != null) m_GameMode.OnValueChange += index => SettingData.instance.gameMode.value = index;
     }
@@ -78,7 +82,9 @@ public class SettingView : UIView
         UIManager.instance.Show(RuleViewName, null);
     }
 
-    // A tap that opens nothing says so, instead of doing nothing at all.
+    private static void OnContactFailed() => ToastSystem.instance.Show(I18n.GetValue(ContactFailedText));
+
+    // A tap that opens nothing says so, instead of doing nothing at all; so does an opener that ends in failure.
     private static void OnContactClick()
     {
         if (Native.Mailto.Build(Native.NativeSettings.contactEmail) == null || !Application.CanOpenLinks())
@@ -99,6 +105,11 @@ public class SettingView : UIView
             ToastSystem.instance.Show(I18n.GetValue(PrivacyFailedText));
             return;
         }
-        if (!Application.OpenURL(settings.privacyUrl)) ToastSystem.instance.Show(I18n.GetValue(PrivacyFailedText));
+        if (!Application.OpenURL(settings.privacyUrl, ok => { if (!ok) OnPrivacyFailed(); })) OnPrivacyFailed();
+    }
+
+    private static void OnPrivacyFailed()
+    {
+        ToastSystem.instance.Show(I18n.GetValue(PrivacyFailedText));
     }
 }

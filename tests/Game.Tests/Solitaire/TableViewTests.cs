@@ -92,6 +92,8 @@ public class TableViewTests : TableTest
     [Fact]
     public void A_press_during_the_deal_ends_it_and_is_taken_like_any_other()
     {
+        // Each round deals anew after a move: no question in between.
+        global::Solitaire.SettingData.instance.dontAskAbandon.value = true;
         foreach (bool onCard in new[] { true, false })
         {
             Game.Framework.EventManager.Post(new Game.Event.NewGameEvent());

@@ -27,6 +27,7 @@ public class SettingView : UIView
     private UIToggle? m_ToggleMusic;
     private UIToggle? m_ToggleAudio;
     private UIToggle? m_ToggleWinnable;
+    private UIToggle? m_ToggleAskAbandon;
     private UIToggleGroup? m_GameMode;
 
     protected override void OnInit()
@@ -41,6 +42,7 @@ public class SettingView : UIView
         m_ToggleMusic = BindSwitch("Content/ToggleMusic", isOn => AudioManager.instance.SetVolumeBgm(isOn ? 1f : 0f));
         m_ToggleAudio = BindSwitch("Content/ToggleAudio", isOn => AudioManager.instance.SetVolumeSfx(isOn ? 1f : 0f));
         m_ToggleWinnable = BindSwitch("Content/ToggleWinnable", isOn => SettingData.instance.winnableDeals.value = isOn);
+        m_ToggleAskAbandon = BindSwitch("Content/ToggleAskAbandon", isOn => SettingData.instance.dontAskAbandon.value = !isOn);
 
         // The handler is static: one subscription however often the view is made.
         Native.EmailHandler.openFailed -= OnContactFailed;
@@ -63,6 +65,7 @@ public class SettingView : UIView
         m_ToggleHint?.SetActive(settings.autoHint.value);
         m_ToggleCollect?.SetActive(settings.autoCollect.value);
         m_ToggleWinnable?.SetActive(settings.winnableDeals.value);
+        m_ToggleAskAbandon?.SetActive(!settings.dontAskAbandon.value);
         m_GameMode?.SetToggleActive(settings.gameMode.value);
     }
 

@@ -44,6 +44,8 @@ public sealed class KeyboardTests : PlayTest
         int stock = Stock.Count;
 
         host.PressKey(key, modifiers);
+        // A new deal replaces a game with a move: it asks first, as the menu's button does.
+        if (effect == "deal") Confirm();
         host.Step(2);
 
         Assert.Equal(effect == "hint", Hinting);

@@ -98,4 +98,45 @@ public sealed class PressTests : PlayTest
         Assert.Single(Waste);
         Assert.Equal(1, data.step);
     }
+    [Fact]
+    public void Pressing_a_card_or_dealing_closes_the_bottom_menu()
+    {
+        StartGame(seed: 4);
+        OpenMenu();
+        TapStock();
+        Assert.False(system.view!.menuShown);
+        WaitIdle();
+
+        OpenMenu();
+        global::Solitaire.SettingData.instance.dontAskAbandon.value = true;
+        host.PressKey(Key.F2);
+        host.Step(2);
+        Assert.True(system.isDealing);
+        Assert.False(system.view.menuShown);
+    }
+
+    [Fact]
+    public void F1_opens_the_rules_over_the_table_and_closing_them_leaves_the_table_bare_and_F11_asks_for_the_whole_screen()
+    {
+        StartGame(seed: 4);
+        host.PressKey(Key.F1);
+        host.Run(0.5);
+        Assert.True(Game.Framework.UI.UIManager.instance.IsViewActive("RuleView"));
+        host.PressKey(Key.Escape);
+        host.Run(0.6);
+        Assert.False(Game.Framework.UI.UIManager.instance.IsViewActive("RuleView"));
+        Assert.False(Game.Framework.UI.UIManager.instance.IsViewActive("SettingView"));
+
+        try
+        {
+            host.PressKey(Key.F11);
+            Assert.True(Platform.App.Screen.fullScreen);
+            host.PressKey(Key.F11);
+            Assert.False(Platform.App.Screen.fullScreen);
+        }
+        finally
+        {
+            Platform.App.Screen.fullScreen = false;
+        }
+    }
 }

@@ -83,7 +83,10 @@ sealed partial class DesktopHost
             if (w > 0 && h > 0) Raylib.SetWindowSize(w, h);
             Raylib.SetWindowPosition((int)m_windowedPosition.X, (int)m_windowedPosition.Y);
         }
-        HostLog.Info(m_fullScreen ? $"full screen ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})" : $"windowed again ({m_windowedSize.w}x{m_windowedSize.h})");
+        int monitor = Raylib.GetCurrentMonitor();
+        HostLog.Info(m_fullScreen
+            ? $"full screen ({Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)})"
+            : $"windowed again ({m_windowedSize.w}x{m_windowedSize.h})");
         m_present = true;
     }
 

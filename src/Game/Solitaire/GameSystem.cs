@@ -162,6 +162,8 @@ public partial class GameSystem : BaseObject
         foreach (var (clipName, path) in SoundClips) audio.LoadAudioClip(clipName, path);
 
         InstallCanvasAdapter();
+        InstallPressHook();
+        Platform.App.Application.focusChanged += OnFocusChanged;
         UICanvasScalerAdapter.OnCanvasDimensionChange = OnCanvasDimensionChange;
         CheckCanvasScaler();
         m_loaded = true;
@@ -171,6 +173,8 @@ public partial class GameSystem : BaseObject
     {
         if (!m_loaded) return;
         m_loaded = false;
+        RemovePressHook();
+        Platform.App.Application.focusChanged -= OnFocusChanged;
         StopGameRoutines();
         m_winnable?.Stop();
         m_solveCancel?.Cancel();

@@ -10,8 +10,8 @@
 #              second of a long rest, so a second in which only the clock turns (the figure the goal is
 #              judged on)
 #   rest       CPU over that whole rest, % of one core: with what else turns on a table left alone
-#              (the automatic hint every 8 s, the runtime's own late compiling); the rest lasts
-#              IDLE_SECONDS (default 24: three hint cycles)
+#              (the automatic hint, once 8 s into the rest, the runtime's own late compiling); the
+#              rest lasts IDLE_SECONDS (default 24)
 #   drag1      CPU while a card is dragged to and fro for a few seconds, the first drag after the start
 #              (what a player feels; it pays for compiling the drag's code), % of one core
 #   drag2      the same drag once more right after: the steady state (the bare window gets the same

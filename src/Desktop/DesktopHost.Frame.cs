@@ -57,8 +57,37 @@ sealed partial class DesktopHost
             m_present = true;
         }
         Application.SetFocused(focused);
+        TrackFullScreen();
         if (Raylib.IsWindowResized()) m_present = true;
         UpdateScreen();
+    }
+
+    /// <summary>
+    /// The game asked for the whole screen or back (F11): a borderless window the monitor's size, and back to
+    /// the size and place the window had before.
+    /// </summary>
+    void TrackFullScreen()
+    {
+        if (Screen.fullScreen == m_fullScreen) return;
+        m_fullScreen = Screen.fullScreen;
+        if (m_fullScreen)
+        {
+            m_windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            m_windowedPosition = Raylib.GetWindowPosition();
+            Raylib.ToggleBorderlessWindowed();
+        }
+        else
+        {
+            Raylib.ToggleBorderlessWindowed();
+            var (w, h) = m_windowedSize;
+            if (w > 0 && h > 0) Raylib.SetWindowSize(w, h);
+            Raylib.SetWindowPosition((int)m_windowedPosition.X, (int)m_windowedPosition.Y);
+        }
+        int monitor = Raylib.GetCurrentMonitor();
+        HostLog.Info(m_fullScreen
+            ? $"full screen ({Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)})"
+            : $"windowed again ({m_windowedSize.w}x{m_windowedSize.h})");
+        m_present = true;
     }
 
     void UpdateScreen()

@@ -69,6 +69,10 @@ sealed partial class DesktopHost : IDisposable
     long m_trimmedAtFrame;
     double m_compactedAt = double.NegativeInfinity;
     bool m_focused;
+    // Full screen as last made, and the window's size and place before it.
+    bool m_fullScreen;
+    (int w, int h) m_windowedSize;
+    Vector2 m_windowedPosition;
     FrameStats? m_stats;
     long m_refreshCheckedAt;
     int m_refreshRate;

@@ -96,7 +96,8 @@ public sealed class DailyWindowTests : IDisposable
 
     static void OpenCalendar(GameProcess game)
     {
-        // The bottom menu slides up from below the window's lower edge.
+        // The bottom menu slides up from below the window's lower edge (once a deal has slid it away).
+        WaitForStill(game, Menu + "BtnArrow");
         TapUntil(game, Menu + "BtnArrow", d => d.Any(e => e.path == Menu + "BtnNew" && e.y + e.h < 960));
         TapUntil(game, Menu + "BtnNew", d => Has(d, Views + "MenuView/Content/BtnDaily"));
         TapUntil(game, Views + "MenuView/Content/BtnDaily", d => Has(d, Views + "DailyQuestView/Content/BtnPlay"));

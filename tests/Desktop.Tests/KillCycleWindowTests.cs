@@ -50,6 +50,7 @@ sealed class KillLane : IDisposable
     const string GameRoot = "Engine/Canvas/ViewRoot/GameView/GameRoot/";
     const string Menu = "Engine/Canvas/ViewRoot/GameView/Content/BottomMenu/";
     const string MenuView = "Engine/Canvas/ViewRoot/MenuView/Content/";
+    const string Abandon = "Engine/Canvas/ViewRoot/AbandonView/Content/";
 
     readonly int m_lane;
     readonly VirtualDisplay m_display = new(800, 1000);
@@ -200,10 +201,27 @@ sealed class KillLane : IDisposable
             {
                 Thread.Sleep(150);
                 Tap(game, window, Find(LayoutDump.Read(game), MenuView + "BtnNew")!.Value.centre);
+                AbandonIfAsked(game, window);
                 return true;
             }
         }
         return false;
+    }
+
+    /// <summary>A game with a move asks before it is abandoned: the answer is "Abandon", once the question has dropped in.</summary>
+    static void AbandonIfAsked(GameProcess game, ulong window)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < 1.5)
+        {
+            Thread.Sleep(50);
+            if (Find(LayoutDump.Read(game), Abandon + "BtnGo") is { } go && go.y > 300)
+            {
+                Thread.Sleep(150);
+                Tap(game, window, Find(LayoutDump.Read(game), Abandon + "BtnGo")!.Value.centre);
+                return;
+            }
+        }
     }
 
     static Element? Find(List<Element> dump, string path)

@@ -47,20 +47,20 @@ public sealed class PointerWindowTests : IDisposable
         string window = game.WindowId().ToString();
         game.XDoTool("mousemove", "--window", window, stock.centre.x.ToString(), stock.centre.y.ToString());
         Thread.Sleep(200);
-        int before = game.Lines.Count(l => l == "[INFO] pointer click");
+        int before = game.Lines.Count(l => l.StartsWith("[INFO] tap ") && l.EndsWith(": moved"));
         game.XDoTool("click", "--repeat", "24", "--delay", "40", "1");
         Thread.Sleep(2500);
         int waste = LayoutDump.Waste(LayoutDump.Read(game));
-        int cardClicks = game.Lines.Count(l => l == "[INFO] pointer click") - before;
+        int cardClicks = game.Lines.Count(l => l.StartsWith("[INFO] tap ") && l.EndsWith(": moved")) - before;
         game.Signal("TERM");
         Assert.Equal(0, game.WaitForExit(10));
         var input = File.ReadAllLines(Path.Combine(game.WorkDir, "loop.txt")).SelectMany(l => l.Split(' ')[2]["in:".Length..].Split(',')).ToList();
 
         // Every press and release reached the game...
         Assert.Equal((24, 24), (input.Count(i => i == "press"), input.Count(i => i == "release")));
-        // ...and each that the game took as a tap on the stock turned a card. A tap that lands on the
-        // card still turning over from the stock is refused by the game, as designed.
+        // ...and each turned a card: a tap that lands on the card still turning over from the stock goes
+        // through it to the stock.
         Assert.Equal(cardClicks, waste);
-        Assert.InRange(waste, 8, 24);
+        Assert.Equal(24, waste);
     }
 }

@@ -37,7 +37,7 @@ public sealed class ViewPrefabTests : IDisposable
     {
         "LoadingView", "LoadingCloudView", "ToastView", "EffectView", "LoginView", "GameView", "QuitView", "ThemeView",
         "RecordView", "MenuView", "GiftRewardView", "SettingView", "RewardView", "WinView", "RuleView", "EvaluateView",
-        "PropsView", "DailyQuestView", "DailyListView", "DealNumberView",
+        "PropsView", "DailyQuestView", "DailyListView", "DealNumberView", "AbandonView", "ResetView",
     };
 
     public static TheoryData<string> Views() => new(ViewNames);
@@ -45,7 +45,7 @@ public sealed class ViewPrefabTests : IDisposable
     static readonly string[] Dialogs =
     {
         "QuitView", "ThemeView", "RecordView", "MenuView", "GiftRewardView", "SettingView", "RewardView", "WinView",
-        "RuleView", "EvaluateView", "PropsView", "DailyQuestView", "DailyListView", "EffectView", "DealNumberView",
+        "RuleView", "EvaluateView", "PropsView", "DailyQuestView", "DailyListView", "EffectView", "DealNumberView", "AbandonView", "ResetView",
     };
 
     public static TheoryData<string> DialogViews() => new(Dialogs);

@@ -15,6 +15,27 @@ static class DialogPrefabs
         return d.Finish(y + 84 + 8);
     }
 
+    /// <summary>
+    /// A question before something is thrown away: the message, the safe choice ("BtnKeep", left, also the close
+    /// button's and Escape's) and the one that goes ahead ("BtnGo"); with <paramref name="dontAsk"/> a
+    /// "Don't ask again" switch above the buttons.
+    /// </summary>
+    public static El Confirm(string viewName, string title, string message, string keep, string go, bool dontAsk)
+    {
+        var d = new Dialog(viewName, title, 600);
+        float y = Dialog.BodyTop + 40;
+        d.Top(d.Content.Add("Text"), y, 520, 96).Label(message, Style.FontBody, Style.Ink, wrap: true);
+        y += 96 + 28;
+        if (dontAsk)
+        {
+            SettingPrefabs.Switch(d, "ToggleDontAsk", "Don't ask again", "check", y, on: false, width: 520);
+            y += Style.RowHeight + 32;
+        }
+        d.Top(d.Content.Button("BtnKeep", keep, Style.Tone.Green, 250, 90, fontSize: 30), y, 250, 90, -135);
+        d.Top(d.Content.Button("BtnGo", go, Style.Tone.Grey, 250, 90, fontSize: 30), y, 250, 90, 135);
+        return d.Finish(y + 90 + 8);
+    }
+
     public static El Menu()
     {
         var d = new Dialog("MenuView", "Game", 560);

@@ -109,6 +109,8 @@ static class Views
             DialogPrefabs.Props(),
             CalendarPrefab.Build(),
             CalendarPrefab.List(),
+            DialogPrefabs.Confirm("AbandonView", "Abandon Game", "Abandon this game? It counts as a loss.", "Keep playing", "Abandon", dontAsk: true),
+            DialogPrefabs.Confirm("ResetView", "Reset Statistics", "Reset all statistics? This cannot be undone.", "Keep", "Reset", dontAsk: false),
         };
         foreach (var v in views)
         {

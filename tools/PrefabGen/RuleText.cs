@@ -58,14 +58,16 @@ static class RuleText
         ("Undo",
             "The undo button takes back your moves one at a time, newest first, as far back as the start of the deal. " +
             "An undone move gives back exactly the points it scored, so the score is as it was before. Undo does not " +
-            "lower the step count."),
+            "lower the step count. Redo (Ctrl+Shift+Z or Ctrl+Y) makes the undone moves again, the last one undone " +
+            "first, with their points and steps. A new move of your own ends what can be redone."),
 
         ("Hints",
             "Stuck? Tap the hint button and a highlighted card slides to a place where it can go, then slides back. " +
             "Tap again to see the next possible move. Hints never suggest turning the stock. If there is nothing to " +
             "suggest, you will see \"NoPrompts\". When no card can move at all and the stock and waste are empty, the " +
             "game tells you \"No Moves\": undo, use an aid, or start a new deal. With \"Auto Hint\" on in the " +
-            "settings, the next hint also shows by itself after 8 seconds without input."),
+            "settings, the next hint also shows by itself after 8 seconds without input, once each time you pause. A " +
+            "click or a key while a hint shows ends it at once and does what it always does."),
 
         ("Automatic collection",
             "Once the stock and the waste are empty and every card in the columns is face up in falling order, the rest of the game " +
@@ -90,7 +92,8 @@ static class RuleText
         ("New game and restart",
             "The game button opens the menu: \"New Game\" deals a fresh shuffle, \"Restart\" deals the same cards again " +
             "from the beginning, and \"Statistics\" shows your record. A deal you leave after at least one step counts " +
-            "as a game played and ends your winning streak."),
+            "as a game played and ends your winning streak, so the game asks first: \"Keep playing\" or \"Abandon\". " +
+            "Switch on \"Don't ask again\" to stop the question; \"Ask before abandoning\" in the settings brings it back."),
 
         ("Deal numbers",
             "Every deal has a number from 1 to 4294967295, shown in small type under the foundations and in the game " +
@@ -110,12 +113,16 @@ static class RuleText
 
         ("Statistics",
             "The statistics page counts your games and wins, your total playing time and steps, your fastest win and " +
-            "your win with the fewest steps, and your current and longest winning streaks. \"Reset\" clears them all."),
+            "your win with the fewest steps, and your current and longest winning streaks. \"Reset\" clears them all, " +
+            "once you confirm it."),
 
         ("Keyboard and mouse",
-            "Space or Enter turns the stock, H shows a hint, Ctrl+Z undoes, and Ctrl+N or F2 deals a new game. Escape " +
-            "closes the dialog on top, or asks whether to quit. The mouse wheel scrolls this page and the theme lists. " +
-            "A click or a key while the cards are being dealt lays them all out at once."),
+            "Space or Enter turns the stock, H shows a hint, Ctrl+Z undoes, Ctrl+Shift+Z or Ctrl+Y redoes, and Ctrl+N " +
+            "or F2 deals a new game. F1 opens this page, and F11 fills the whole screen with the game and, pressed " +
+            "again, brings the window back. Escape closes the dialog on top, then the menu at the bottom, or asks " +
+            "whether to quit. The mouse wheel scrolls this page and the theme lists. A click or a key while the cards " +
+            "are being dealt lays them all out at once and then does what it always does. A double-click on a card " +
+            "counts once."),
 
         ("Keyboard in dialogs",
             "In a dialog, Tab and Shift+Tab or the arrow keys move between its buttons, switches and list entries; a " +

@@ -17,6 +17,7 @@ static class SettingPrefabs
         Switch(d, "ToggleWinnable", "Winnable deals", "star", y += Style.RowHeight + 14, on: false);
         Switch(d, "ToggleShowWinnable", "Show if the deal can still be won", "check", y += Style.RowHeight + 14, on: false, small: true);
         Switch(d, "ToggleReadAloud", "Read aloud", "speech", y += Style.RowHeight + 14, on: false);
+        Switch(d, "ToggleAskAbandon", "Ask before abandoning", "new", y += Style.RowHeight + 14);
 
         d.Top(c.Add("GameModeCaption"), y += Style.RowHeight + 24, 560, 44).Label("Draw Mode", Style.FontHeading, Style.InkMuted, "MiddleLeft");
         var mode = d.Top(c.Add("GameMode"), y += 44 + 8, 560, Style.RowHeight);
@@ -36,9 +37,9 @@ static class SettingPrefabs
     }
 
     // A settings row: icon, caption, and a switch whose "On" and "Off" pictures the toggle shows.
-    static void Switch(Dialog d, string name, string caption, string icon, float top, bool on = true, bool small = false)
+    public static void Switch(Dialog d, string name, string caption, string icon, float top, bool on = true, bool small = false, float width = 560)
     {
-        var row = d.Top(d.Content.Add(name), top, 560, Style.RowHeight);
+        var row = d.Top(d.Content.Add(name), top, width, Style.RowHeight);
         row.Image(null, Style.Clear, raycast: true);
         row.Rounded("Bg", Style.RowA, 22);
         row.Add("Icon").Box(0, 0.5f, 48, 0, 56, 56).Image(Style.Circle, Style.Title).Add("Glyph").Centre(0, 0, 38, 38).Image(Style.Icon(icon));

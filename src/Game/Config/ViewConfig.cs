@@ -30,6 +30,8 @@ public static class ViewConfig
         Row("EvaluateView", typeof(Solitaire.Menu.EvaluateView), ViewLayer.Normal, mask: true),
         Row("DailyQuestView", typeof(Solitaire.DailyQuest.DailyQuestView), ViewLayer.Default, mask: true),
         Row("DailyListView", typeof(Solitaire.DailyQuest.DailyListView), ViewLayer.Normal, mask: true),
+        Row("AbandonView", typeof(Solitaire.Menu.ConfirmView), ViewLayer.High, mask: true),
+        Row("ResetView", typeof(Solitaire.Menu.ConfirmView), ViewLayer.High, mask: true),
     };
 
     /// <summary>A row whose asset is the view folder's file of the same name.</summary>

@@ -28,12 +28,13 @@ public class GameData : Singleton<GameData>
     public const string KEY_CONTENT_CARDS = "KEY_CONTENT_CARDS";
     public const string KEY_MOVE_INFO = "KEY_MOVE_INFO";
     public const string KEY_DEAL_NUMBER = "KEY_DEAL_NUMBER";
+    public const string KEY_REDO_INFO = "KEY_REDO_INFO";
 
-    /// <summary>The keys of a saved game, in the order they are written.</summary>
+    /// <summary>The keys of a saved game, in the order they are written (a game saved before redo has no "KEY_REDO_INFO", one saved before deal numbers no "KEY_DEAL_NUMBER").</summary>
     public static readonly string[] SaveKeys =
     {
         KEY_GAME_INFO, KEY_STEP, KEY_TIME, KEY_GAME_MODE, KEY_SCORE,
-        KEY_SHUFFLE_CARDS, KEY_END_CARDS, KEY_TEMP_CARDS, KEY_CONTENT_CARDS, KEY_MOVE_INFO, KEY_DEAL_NUMBER,
+        KEY_SHUFFLE_CARDS, KEY_END_CARDS, KEY_TEMP_CARDS, KEY_CONTENT_CARDS, KEY_MOVE_INFO, KEY_DEAL_NUMBER, KEY_REDO_INFO,
     };
 
     private const string GameInfo = "Game";
@@ -62,6 +63,8 @@ public class GameData : Singleton<GameData>
     public List<List<int>> tempCards = new();
     public List<List<int>> contentCards = new();
     public List<string> moveInfos = new();
+    /// <summary>The undone journal entries redo can make again, the next one last ("kind,card,area,pile,index,to area,to pile").</summary>
+    public List<string> redoInfos = new();
     public bool isWin;
     public int gameMode;
 
@@ -101,6 +104,7 @@ public class GameData : Singleton<GameData>
         string content = GroupListToString(contentCards);
         string moves = string.Join(GroupSeparator, moveInfos);
         string number = dealNumber.ToString(CultureInfo.InvariantCulture);
+        string redo = string.Join(GroupSeparator, redoInfos);
         return () =>
         {
             Prefs.SetString(KEY_GAME_INFO, GameInfo);
@@ -114,6 +118,7 @@ public class GameData : Singleton<GameData>
             Prefs.SetString(KEY_CONTENT_CARDS, content);
             Prefs.SetString(KEY_MOVE_INFO, moves);
             Prefs.SetString(KEY_DEAL_NUMBER, number);
+            Prefs.SetString(KEY_REDO_INFO, redo);
         };
     }
 
@@ -143,6 +148,7 @@ public class GameData : Singleton<GameData>
             string moves = Prefs.GetString(KEY_MOVE_INFO);
             moveInfos = moves.Length == 0 ? new List<string>() : moves.Split(GroupSeparator).ToList();
             fault ??= Check();
+            if (fault == null) redoInfos = LoadRedo();
         }
         catch (Exception e)
         {
@@ -163,6 +169,22 @@ public class GameData : Singleton<GameData>
         tempCards = new List<List<int>>();
         contentCards = new List<List<int>>();
         moveInfos = new List<string>();
+        redoInfos = new List<string>();
+    }
+
+    // What can be redone is a convenience: damage there costs only the redo, never the game.
+    private static List<string> LoadRedo()
+    {
+        string text = Prefs.GetString(KEY_REDO_INFO);
+        if (text.Length == 0) return new List<string>();
+        var entries = text.Split(GroupSeparator).ToList();
+        foreach (string entry in entries)
+        {
+            if (TryParseRedoInfo(entry, out _, out _, out _, out _, out _, out _, out _)) continue;
+            Log.Warning("saved game: \"{0}\" holds a bad entry \"{1}\"; nothing can be redone", KEY_REDO_INFO, entry);
+            return new List<string>();
+        }
+        return entries;
     }
 
     // A game saved before deals had numbers has none (0); so has one whose stored number is not the number of its deck.
@@ -251,6 +273,25 @@ public class GameData : Singleton<GameData>
         if (col < 0 || col >= PileCount(pos)) return false;
         if (index < 0 || index >= CARD_COUNT) return false;
         return moveType != 2 || pos == 2;
+    }
+
+    /// <summary>
+    /// Reads one undone entry "kind,card,area,pile,index,to area,to pile": a journal entry and the existing
+    /// pile the card had gone to.
+    /// </summary>
+    public static bool TryParseRedoInfo(string entry, out int moveType, out int cardId, out int pos, out int col, out int index, out int toPos, out int toCol)
+    {
+        toPos = toCol = -1;
+        int cut = entry.Length;
+        for (int commas = 0; commas < 2 && cut > 0; commas++) cut = entry.LastIndexOf(ListSeparator, cut - 1);
+        if (cut <= 0 || !TryParseMoveInfo(entry[..cut], out moveType, out cardId, out pos, out col, out index))
+        {
+            moveType = cardId = pos = col = index = 0;
+            return false;
+        }
+        var to = entry[(cut + 1)..].Split(ListSeparator);
+        if (to.Length != 2 || !ParseInt(to[0], out toPos) || !ParseInt(to[1], out toCol)) return false;
+        return toCol >= 0 && toCol < PileCount(toPos);
     }
 
     // ---- encodings ----

@@ -92,10 +92,11 @@ public class MainModule : BaseModule
         m_GameSystem?.OnFrameInput();
     }
 
-    /// <summary>The back key closes the topmost dialog; on the bare table it asks whether to quit.</summary>
-    private static void OnBackKey()
+    /// <summary>The back key closes the topmost dialog, then the bottom menu; on the bare table it asks whether to quit.</summary>
+    private void OnBackKey()
     {
         if (UIManager.instance.HandleBackKey()) return;
+        if (m_GameSystem != null && m_GameSystem.CloseSheet()) return;
         var bundle = new Bundle { stringValue = QuitMessage };
         bundle.stringDict["ok"] = OkText;
         bundle.callbackDict["ok"] = Application.Quit;

@@ -108,6 +108,9 @@ public class Card : TfObject
     {
         if (m_DragAdapter != null) m_DragAdapter.enabled = value;
         if (m_ClickAdapter != null) m_ClickAdapter.enabled = value;
+        // A card that takes no input lets a press through to what lies under it (a draw turning over the
+        // stock must not swallow the next tap on the stock).
+        if (m_img != null) m_img.raycastTarget = value;
     }
 
     public bool isControlEnabled => m_ClickAdapter == null || m_ClickAdapter.enabled;

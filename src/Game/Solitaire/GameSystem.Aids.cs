@@ -118,7 +118,7 @@ public partial class GameSystem
         int pos = card.pos, col = card.col;
         int index = GetCards(pos, col).IndexOf(card);
         AddStep();
-        m_MoveMgr.Enqueue(MoveType.Draw, card.m_cardId, pos, col, index);
+        Journal(MoveType.Draw, card.m_cardId, pos, col, index);
         AddState(ControlState.Auto);
         MoveFreeCard(card, endPos, endCol, () => RemoveState(ControlState.Auto));
         UpdateCardMovable();

@@ -65,7 +65,7 @@ public partial class GameSystem
             // A frame with even corners around one card or a long run.
             var image = m_cursorRect?.sceneObject.GetComponent<Platform.UI.Image>();
             if (image != null) image.type = Platform.UI.Image.Type.Sliced;
-            EventSystem.pointerPressing += OnPointerPressingCursor;
+            EventSystem.pressing += OnPointerPressingCursor;
         }
         ForgetStaleHold();
         if (Input.anyKeyDown) ReadCursorKeys();
@@ -77,7 +77,7 @@ public partial class GameSystem
     private bool StockKeyPressed() => m_stockKeyPressed;
 
     // A pointer press hides the cursor and puts held cards back before the press reaches anything.
-    private void OnPointerPressingCursor()
+    private void OnPointerPressingCursor(System.Numerics.Vector2 point)
     {
         if (!m_loaded) return;
         if (m_cursorHeld != null) PutBackHeld(speak: false);
@@ -112,7 +112,8 @@ public partial class GameSystem
                 ReadAloud.Set(!ReadAloud.enabled);
                 continue;
             }
-            if (!tableKeys) continue;
+            // A key a dialog acted on (its focused button closing it, say) is not the table's too.
+            if (!tableKeys || Input.IsKeyUsed(key)) continue;
             if (key == Key.Escape && modifiers == KeyModifiers.None)
             {
                 // In its place among the keys: what came before it runs first, then it puts back what is held.

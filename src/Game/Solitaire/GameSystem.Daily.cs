@@ -23,8 +23,12 @@ public partial class GameSystem
     private void OnDailyGameEvent(DailyGameEvent? e)
     {
         if (e == null) return;
-        m_dailyRequest = e.date.Date;
-        RequestGame(true);
+        var date = e.date.Date;
+        AskAbandon(() =>
+        {
+            m_dailyRequest = date;
+            RequestGame(true);
+        });
     }
 
     /// <summary>A new deck order: the requested date's daily deal, marked as such, or the deal of the number asked for, or a random one.</summary>

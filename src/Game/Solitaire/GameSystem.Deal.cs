@@ -18,9 +18,30 @@ public partial class GameSystem
     /// <summary>The running deal (null once it has ended or was stopped).</summary>
     public bool isDealing => m_dealRoutine != null && !m_dealRoutine.IsDone;
 
-    private void OnNewGameEvent(NewGameEvent? e) => RequestGame(true);
+    private void OnNewGameEvent(NewGameEvent? e) => AskAbandon(() => RequestGame(true));
 
-    private void OnRestartEvent(RestartEvent? e) => RequestGame(false);
+    private void OnRestartEvent(RestartEvent? e) => AskAbandon(() => RequestGame(false));
+
+    /// <summary>A game in progress: not won, not left, and at least one move made (leaving it counts as a loss).</summary>
+    public bool isGameInProgress => m_loaded && !m_win && !m_gameLeft && GameData.instance.step > 0;
+
+    /// <summary>
+    /// Before anything replaces a game in progress the player is asked (unless they chose not to be);
+    /// <paramref name="proceed"/> runs at once otherwise, or once they choose to abandon it.
+    /// </summary>
+    private void AskAbandon(Action proceed)
+    {
+        if (!isGameInProgress || SettingData.instance.dontAskAbandon.value)
+        {
+            proceed();
+            return;
+        }
+        Log.Info("asking before the game in progress is abandoned");
+        Solitaire.Menu.ConfirmView.Ask(Solitaire.Menu.ConfirmView.AbandonViewName, () =>
+        {
+            if (m_loaded) proceed();
+        });
+    }
 
     /// <summary>
     /// Leaves the current game for a new deal (<paramref name="shuffler"/>) or the same deal again: an
@@ -43,6 +64,7 @@ public partial class GameSystem
         // Nothing of the previous game may land on this deal: its flights, its deal, its clock.
         StopGameRoutines();
         Reset();
+        CloseSheet();
         SetTouchable(false);
         m_win = false;
         ResumeSaving();

@@ -5,7 +5,7 @@ using Solitaire.Menu;
 namespace Solitaire.Game;
 
 // The table's keyboard: each shortcut taps the control it stands for, so it does what that control does,
-// when that control could be tapped. A tap or key during the deal skips the rest of it.
+// when that control could be tapped. A key during the deal or a hint ends it first, then acts as usual.
 public partial class GameSystem
 {
     public const string BtnUndoPath = "Content/BottomMenu/BtnUndo";
@@ -16,8 +16,8 @@ public partial class GameSystem
 
     /// <summary>
     /// The frame's input as the table sees it; the Main module calls it once a frame, after the back key.
-    /// A press or key during the deal is spent on skipping the deal; otherwise the shortcuts run, and any
-    /// input restarts the wait of the automatic hint.
+    /// A key first ends an animation the player did not start (a press did so before it was routed); then the
+    /// shortcuts run, and any input restarts the wait of the automatic hint.
     /// </summary>
     public void OnFrameInput()
     {
@@ -28,29 +28,33 @@ public partial class GameSystem
         m_lastPointer = Input.mousePosition;
         if (!acted) return;
 
-        if (isDealing && (Input.anyKeyDown || Input.GetMouseButtonDown(0)))
+        if (Input.anyKeyDown)
         {
-            SkipDeal();
-            return;
+            EndForeignAnimation();
+            OnShortcutKeys();
         }
-        if (isWinSequencePlaying && (Input.anyKeyDown || Input.GetMouseButtonDown(0)))
-        {
-            SkipWinSequence();
-            return;
-        }
-        if (Input.anyKeyDown) OnShortcutKeys();
         OnPlayerInput();
     }
 
-    // No shortcut reaches the table while a dialog lies over it.
+    // No shortcut reaches the table while a dialog lies over it; the window's own key works everywhere.
     private void OnShortcutKeys()
     {
+        if (Input.GetKeyDown(Key.F11, KeyModifiers.None)) ToggleFullScreen();
         if (m_view == null || !UIManager.hasInstance || UIManager.instance.topDialog != null) return;
         if (Input.GetKeyDown(Key.Z, KeyModifiers.Control)) TapView(BtnUndoPath);
+        if (Input.GetKeyDown(Key.Z, KeyModifiers.Control | KeyModifiers.Shift) || Input.GetKeyDown(Key.Y, KeyModifiers.Control)) OnClickRedo();
+        if (Input.GetKeyDown(Key.F1, KeyModifiers.None)) RuleView.OpenFromTable();
         if (Input.GetKeyDown(Key.H, KeyModifiers.None)) TapView(BtnPromptPath);
         if (StockKeyPressed()) TapStock();
         if (Input.GetKeyDown(Key.N, KeyModifiers.Control) || Input.GetKeyDown(Key.F2, KeyModifiers.None)) NewGameFromKey();
         if (Input.GetKeyDown(Key.B, KeyModifiers.None) && m_view.backToWinnableShown) TapView(GameView.BackToWinnablePath);
+    }
+
+    // F11: the window fills the screen, or goes back to the size it had.
+    private static void ToggleFullScreen()
+    {
+        Platform.App.Screen.fullScreen = !Platform.App.Screen.fullScreen;
+        Platform.Core.Log.Info("full screen {0}", Platform.App.Screen.fullScreen ? "on" : "off");
     }
 
     private void TapView(string path) => UITap.Tap(m_view!.rectElement.Find(path));

@@ -39,7 +39,7 @@ public partial class GameSystem
         }
 
         CheckScore(card.pos, pos);
-        m_MoveMgr.Enqueue(moveType, cardId, card.pos, card.col, 0);
+        Journal(moveType, cardId, card.pos, card.col, 0);
         MoveCards(card, pos, col, () =>
         {
             onComplete?.Invoke();

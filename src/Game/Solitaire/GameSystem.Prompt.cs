@@ -20,8 +20,12 @@ public partial class GameSystem
     // The pending put-back of a running demonstration, so that a new game can call it off.
     private Action? m_PromptBack;
 
+    // The card a running demonstration moves (with the cards on it), from its start to its put-back.
+    private Card? m_PromptCard;
+    private List<Card>? m_PromptCards;
+
     /// <summary>A hint demonstration is running (input is blocked until it ends).</summary>
-    public bool isPrompting => m_PromptBack != null;
+    public bool isPrompting => m_PromptCard != null;
 
     /// <summary>The hint button: builds the hint list for this table state on the first press, then shows the next hint.</summary>
     partial void OnClickPrompt()
@@ -100,6 +104,8 @@ public partial class GameSystem
 
         var moving = GetMovingCards(card);
         if (moving.Count == 0) moving.Add(card);
+        m_PromptCard = card;
+        m_PromptCards = moving;
         card.transform.SetParent(GetRootMove(pos, col), true);
         for (int i = 1; i < moving.Count; i++) moving[i].transform.SetParent(card.transform, true);
 
@@ -124,6 +130,8 @@ public partial class GameSystem
             {
                 if (m_PromptBack != back) return;
                 m_PromptBack = null;
+                m_PromptCard = null;
+                m_PromptCards = null;
                 OnPromptMovingComplete(moving, card);
                 SetTouchable(true);
             };
@@ -170,7 +178,22 @@ public partial class GameSystem
             if (RoutineManager.hasInstance) RoutineManager.instance.ClearDelay(m_PromptBack);
             m_PromptBack = null;
         }
+        m_PromptCard = null;
+        m_PromptCards = null;
         HidePromptLight();
+    }
+
+    /// <summary>Ends a running demonstration at once: its cards back at their places, the highlight gone, the table open.</summary>
+    private bool EndPrompt()
+    {
+        var card = m_PromptCard;
+        var moving = m_PromptCards;
+        if (card == null || moving == null) return false;
+        card.ResetTween();
+        StopPrompt();
+        OnPromptMovingComplete(moving, card);
+        SetTouchable(true);
+        return true;
     }
 
     /// <summary>Waits one frame and ends; nothing starts it (the automatic hint waits on a delayed call instead).</summary>

@@ -49,6 +49,8 @@ public partial class GameSystem
         Refill(data.contentCards, m_contentCardGroup, true);
         data.moveInfos.Clear();
         foreach (var move in m_MoveMgr.GetAllMoveInfos()) data.moveInfos.Add(move.ToString());
+        data.redoInfos.Clear();
+        foreach (var move in m_MoveMgr.GetRedoInfos()) data.redoInfos.Add(move.ToRedoString());
         return true;
     }
 
@@ -178,6 +180,13 @@ public partial class GameSystem
         {
             if (GameData.TryParseMoveInfo(entry, out int moveType, out int cardId, out int pos, out int col, out int index))
                 m_MoveMgr.Enqueue(moveType, cardId, pos, col, index);
+        }
+        foreach (string entry in data.redoInfos)
+        {
+            if (!GameData.TryParseRedoInfo(entry, out int moveType, out int cardId, out int pos, out int col, out int index, out int toPos, out int toCol))
+                continue;
+            var info = new MoveInfo(moveType, cardId, pos, col, index);
+            m_MoveMgr.Undone(info, toPos, toCol);
         }
 
         UpdateCardMovable();

@@ -80,16 +80,19 @@ public partial class GameSystem
         }
     }
 
-    /// <summary>Each second: show the time, then add a second. The shown time lags the stored one by a second.</summary>
+    /// <summary>
+    /// Shows the time, then each second adds a second and shows it: the stored time is always the one on
+    /// screen, so a win records the time the player saw.
+    /// </summary>
     private IEnumerator PlayTextTime()
     {
         while (true)
         {
             if (m_timeRoutine == null || m_win) yield break;
-            var data = GameData.instance;
-            m_view?.SetTime(data.time);
-            data.time += TICKS_PER_SECOND;
+            m_view?.SetTime(GameData.instance.time);
             yield return new WaitForSeconds(1f);
+            if (m_timeRoutine == null || m_win) yield break;
+            GameData.instance.time += TICKS_PER_SECOND;
         }
     }
 }

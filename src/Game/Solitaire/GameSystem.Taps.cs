@@ -1,3 +1,4 @@
+using Game.Data;
 using Platform.Core;
 using Platform.Input;
 
@@ -9,8 +10,16 @@ public partial class GameSystem
     public void OnPointerClick(Card card, PointerEventData eventData)
     {
         if (m_win || m_isDragging) return;
-        Log.Info("pointer click");
+        if (IsDoubleClickEcho(card, eventData))
+        {
+            Log.Info("tap {0}: second press of a double-click, ignored", card.m_cardId);
+            return;
+        }
+        int steps = GameData.instance.step;
         CheckCardClick(card);
+        bool moved = GameData.instance.step != steps;
+        if (moved) NoteMovingTap(eventData);
+        Log.Info("tap {0}: {1}", card.m_cardId, moved ? "moved" : "no move");
     }
 
     /// <summary>The tap dispatch by the card's area.</summary>

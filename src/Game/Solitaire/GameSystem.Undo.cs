@@ -1,4 +1,5 @@
 using Content.Localisation;
+using Platform.Core;
 using Solitaire.Toast;
 
 namespace Solitaire.Game;
@@ -25,6 +26,8 @@ public partial class GameSystem
         AddState(ControlState.Revert);
         m_view?.SetPropsUndoCount(UserInfo.Instance.undoCount.Value);
         var card = GetCardById(info.cardId);
+        Log.Info("undo {0}", info);
+        m_MoveMgr.Undone(info, card.pos, card.col);
         Action landed = () =>
         {
             RemoveState(ControlState.Revert);

@@ -94,27 +94,65 @@ public partial class GameSystem
         {
             for (int suit = 1; suit <= 4; suit++)
             {
-                var card = GetCardById(suit * 100 + rank);
-                if (card.pos == POS_END) continue;
-                int col = suitCol[suit - 1];
-                if (col < 0)
-                {
-                    col = GetEndDropCol(card);
-                    suitCol[suit - 1] = col;
-                }
-                if (col < 0)
-                {
-                    Log.Warning("AutoCollect: no foundation for {0}", card.m_cardId);
-                    continue;
-                }
-                CheckScore(card.pos, POS_END);
-                AutoCollectMoveToEnd(card, col);
+                if (!CollectNext(suit * 100 + rank, suitCol, fly: true)) continue;
                 yield return new WaitForSeconds(COLLECT_WAIT);
             }
         }
         SetTouchable(true);
         m_collectRoutine = null;
         OnWin();
+    }
+
+    /// <summary>Scores and moves one card of the collection to its suit's foundation; false when it needs no move.</summary>
+    private bool CollectNext(int cardId, int[] suitCol, bool fly)
+    {
+        var card = GetCardById(cardId);
+        if (card.pos == POS_END) return false;
+        int suit = cardId / 100;
+        int col = suitCol[suit - 1];
+        if (col < 0)
+        {
+            col = GetEndDropCol(card);
+            suitCol[suit - 1] = col;
+        }
+        if (col < 0)
+        {
+            Log.Warning("AutoCollect: no foundation for {0}", card.m_cardId);
+            return false;
+        }
+        CheckScore(card.pos, POS_END);
+        if (fly)
+        {
+            AutoCollectMoveToEnd(card, col);
+            return true;
+        }
+        GetCards(card.pos, card.col).Remove(card);
+        card.pos = POS_END;
+        card.col = col;
+        m_endCardGroup[col].Add(card);
+        LandAtOnce(card, Vector3.Zero);
+        return true;
+    }
+
+    /// <summary>Ends a running collection at once: every card on its foundation, then the win.</summary>
+    private bool EndCollect()
+    {
+        if (!isCollecting) return false;
+        StopRoutine(m_collectRoutine);
+        m_collectRoutine = null;
+        // Cards on their way land first, so the rest is found where the collection left it.
+        foreach (var foundation in m_endCardGroup)
+            foreach (var card in foundation)
+                if (!card.isIdle) LandAtOnce(card, Vector3.Zero);
+        var suitCol = new[] { -1, -1, -1, -1 };
+        for (int i = 0; i < COLCOUNT_END; i++)
+            if (m_endCardGroup[i].Count > 0) suitCol[m_endCardGroup[i][0].m_cardType - 1] = i;
+        for (int rank = 1; rank <= 13; rank++)
+            for (int suit = 1; suit <= 4; suit++)
+                CollectNext(suit * 100 + rank, suitCol, fly: false);
+        SetTouchable(true);
+        OnWin();
+        return true;
     }
 
     /// <summary>One card to a foundation, without step, journal or landing checks.</summary>
@@ -171,10 +209,10 @@ public partial class GameSystem
         ShowWinDialog();
     }
 
-    /// <summary>A press or key before the win dialog is up: the cascade ends and the dialog shows at once.</summary>
-    public void SkipWinSequence()
+    /// <summary>A press or key before the win dialog is up: the cascade ends and the dialog shows at once; false when none was playing.</summary>
+    public bool SkipWinSequence()
     {
-        if (!isWinSequencePlaying) return;
+        if (!isWinSequencePlaying) return false;
         if (m_PlayWinCall != null)
         {
             if (RoutineManager.hasInstance) RoutineManager.instance.ClearDelay(m_PlayWinCall);
@@ -184,6 +222,7 @@ public partial class GameSystem
         // Cards still flying, to a foundation or across the table, are put in place at once.
         EndCascade();
         ShowWinDialog();
+        return true;
     }
 
     private void ShowWinDialog()

@@ -132,6 +132,7 @@ public partial class GameSystem : BaseObject
         m_view.OnThemeClick = OnThemeClick;
         m_view.OnPromptClick = () => OnClickPrompt();
         m_view.OnUndoClick = () => OnClickRevert();
+        m_view.OnRedoClick = OnClickRedo;
         m_view.OnFreeCardClick = () => OnClickFreeCard();
         m_view.OnShuffleClick = () => OnClickShuffle();
         m_view.OnSettingClick = OnSettingClick;
@@ -162,6 +163,8 @@ public partial class GameSystem : BaseObject
         foreach (var (clipName, path) in SoundClips) audio.LoadAudioClip(clipName, path);
 
         InstallCanvasAdapter();
+        InstallPressHook();
+        Platform.App.Application.focusChanged += OnFocusChanged;
         UICanvasScalerAdapter.OnCanvasDimensionChange = OnCanvasDimensionChange;
         CheckCanvasScaler();
         m_loaded = true;
@@ -171,6 +174,8 @@ public partial class GameSystem : BaseObject
     {
         if (!m_loaded) return;
         m_loaded = false;
+        RemovePressHook();
+        Platform.App.Application.focusChanged -= OnFocusChanged;
         StopGameRoutines();
         m_winnable?.Stop();
         m_solveCancel?.Cancel();

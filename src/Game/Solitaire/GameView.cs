@@ -270,6 +270,14 @@ public partial class GameView : UIView
         m_MenuShow = !m_MenuShow;
     }
 
+    /// <summary>Slides the bottom menu away if it is shown; false when it was not.</summary>
+    public bool HideMenu()
+    {
+        if (!m_MenuShow) return false;
+        OnDeskClick();
+        return true;
+    }
+
     // Thirteen find buttons side by side, one per rank; they carry no behaviour.
     private void CreateFindButtons()
     {

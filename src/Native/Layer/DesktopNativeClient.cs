@@ -121,16 +121,25 @@ public class DesktopNativeClient : INativeClient
         catch (Exception e)
         {
             Log.Warning("email: {0} can not be opened: {1}", link, e.Message);
+            EmailHandler.ReportOpenFailed();
             return;
         }
-        if (!started) Log.Warning("email: {0} did not start for {1}", psi.FileName, link);
+        if (started) return;
+        Log.Warning("email: {0} did not start for {1}", psi.FileName, link);
+        EmailHandler.ReportOpenFailed();
     }
 
     public virtual void hideSplash() => Splash.Hide();
 
+    // The opener's exit status is watched: one that finds no mail program fails after it started.
     private static bool StartProcess(ProcessStartInfo psi)
     {
-        using var process = Process.Start(psi);
-        return process != null;
+        var process = Process.Start(psi);
+        if (process == null) return false;
+        Application.WatchExit(process, psi.ArgumentList.Count > 0 ? psi.ArgumentList[0] : psi.FileName, ok =>
+        {
+            if (!ok) EmailHandler.ReportOpenFailed();
+        });
+        return true;
     }
 }

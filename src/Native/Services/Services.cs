@@ -30,6 +30,16 @@ public static class EmailHandler
 
     /// <summary>Opens a new mail to the build's contact address.</summary>
     public static void OpenContactEmail() => OpenEmail(NativeSettings.contactEmail);
+
+    /// <summary>Raised on the main thread when a mail could not be opened (no program took it).</summary>
+    public static event Action? openFailed;
+
+    /// <summary>The native layer could not open the mail; called on the main thread.</summary>
+    public static void ReportOpenFailed()
+    {
+        try { openFailed?.Invoke(); }
+        catch (Exception e) { Platform.Core.Log.Error(e); }
+    }
 }
 
 /// <summary>The launch splash shown while the game starts.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Platform.Core;
 
@@ -35,9 +36,13 @@ public static class Application
     private static string? s_dataPath;
     private static SystemLanguage? s_systemLanguage;
 
+    // Results of programs the game started, waiting for the main thread.
+    private static readonly ConcurrentQueue<Action> s_exitReports = new();
+
     static Application()
     {
         PlatformRuntime.Resetting += ResetSession;
+        PlatformRuntime.EarlyUpdate += DeliverExitReports;
     }
 
     // ---- identity ----
@@ -184,7 +189,14 @@ public static class Application
     /// never through a shell; a failure is logged as a warning. Returns whether the opener started, so a
     /// caller can tell the player when nothing opens.
     /// </summary>
-    public static bool OpenURL(string url)
+    public static bool OpenURL(string url) => OpenURL(url, null);
+
+    /// <summary>
+    /// <see cref="OpenURL(string)"/>, and once the opener has ended, <paramref name="finished"/> learns on the
+    /// main thread whether it succeeded (exit status 0): an opener that starts but finds no program to hand
+    /// the address to fails this way. Not called when the opener does not start (the result says so).
+    /// </summary>
+    public static bool OpenURL(string url, Action<bool>? finished)
     {
         if (string.IsNullOrWhiteSpace(url))
         {
@@ -200,14 +212,60 @@ public static class Application
                 CreateNoWindow = true,
             };
             psi.ArgumentList.Add(url);
-            using var process = Process.Start(psi);
-            if (process == null) Log.Warning($"OpenURL: {urlOpenerCommand} did not start for {url}");
-            return process != null;
+            var process = Process.Start(psi);
+            if (process == null)
+            {
+                Log.Warning($"OpenURL: {urlOpenerCommand} did not start for {url}");
+                return false;
+            }
+            WatchExit(process, url, finished);
+            return true;
         }
         catch (Exception e)
         {
             Log.Warning($"OpenURL: {url} can not be opened: {e.Message}");
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Waits in the background for a started program to end, logs a failure (a non-zero exit status), and
+    /// reports success or failure to <paramref name="finished"/> on the main thread, at the next frame.
+    /// </summary>
+    public static void WatchExit(Process process, string what, Action<bool>? finished)
+    {
+        string name = urlOpenerCommand;
+        Task.Run(async () =>
+        {
+            bool ok;
+            try
+            {
+                await process.WaitForExitAsync().ConfigureAwait(false);
+                int code = process.ExitCode;
+                ok = code == 0;
+                if (!ok) Log.Warning($"{name} ended with status {code} for {what}");
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"{name} for {what} could not be watched: {e.Message}");
+                ok = false;
+            }
+            finally
+            {
+                process.Dispose();
+            }
+            if (finished == null) return;
+            s_exitReports.Enqueue(() => finished(ok));
+            RenderState.MarkChanged();
+        });
+    }
+
+    private static void DeliverExitReports()
+    {
+        while (s_exitReports.TryDequeue(out var report))
+        {
+            try { report(); }
+            catch (Exception e) { Log.Error(e); }
         }
     }
 
@@ -229,5 +287,6 @@ public static class Application
         multiTouchEnabled = true;
         isFocused = true;
         isQuitRequested = false;
+        s_exitReports.Clear();
     }
 }

@@ -25,6 +25,12 @@ public static class Screen
         set => Application.sleepTimeout = value;
     }
 
+    /// <summary>
+    /// Whether the window fills the monitor. The game sets it (F11); the host makes the window so, and back to
+    /// the size and place it had before.
+    /// </summary>
+    public static bool fullScreen { get; set; }
+
     /// <summary>Raised with the new width and height when the host resizes the window.</summary>
     public static event Action<int, int>? sizeChanged;
 

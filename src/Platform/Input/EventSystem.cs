@@ -57,16 +57,16 @@ public static class EventSystem
     /// <summary>While false, queued pointer input is dropped unprocessed.</summary>
     public static bool enabled { get; set; } = true;
 
+    /// <summary>
+    /// Raised with the point of each press as it is taken, before it is routed to anything, so a press can
+    /// first settle what it must not miss (an animation that holds the input, say) and then be routed as usual.
+    /// </summary>
+    public static event Action<Vector2>? pressing;
+
     /// <summary>The pointer's state after the last processed event.</summary>
     public static PointerEventData pointer => s_pointer;
 
     public static bool isPointerPressed => s_pressed;
-
-    /// <summary>
-    /// Raised at every pointer press before any handler hears of it, so a mode of the keyboard can end
-    /// before the press acts (the press is then never lost to it).
-    /// </summary>
-    public static event Action? pointerPressing;
 
     /// <summary>True while the pointer is over some raycast target.</summary>
     public static bool IsPointerOverGameObject() => s_pointer.pointerEnter != null;
@@ -118,7 +118,18 @@ public static class EventSystem
                 input = s_queue.Dequeue();
             }
             if (!enabled) continue;
+            if (input.kind == PointerInputKind.Down) RaisePressing(input.position);
             Process(input);
+        }
+    }
+
+    private static void RaisePressing(Vector2 point)
+    {
+        if (pressing == null) return;
+        foreach (var h in pressing.GetInvocationList())
+        {
+            try { ((Action<Vector2>)h)(point); }
+            catch (Exception e) { Log.Error(e); }
         }
     }
 
@@ -126,12 +137,12 @@ public static class EventSystem
     internal static void Reset()
     {
         lock (s_lock) s_queue.Clear();
+        pressing = null;
         s_pointer = new PointerEventData();
         s_pressed = false;
         s_hasPosition = false;
         enabled = true;
         pixelDragThreshold = 10f;
-        pointerPressing = null;
         Input.Reset();
         UI.FocusRing.Reset();
     }
@@ -167,7 +178,6 @@ public static class EventSystem
         switch (input.kind)
         {
             case PointerInputKind.Down:
-                pointerPressing?.Invoke();
                 // A second press without a release (lost release) first ends the old press.
                 if (s_pressed) Release(over);
                 HandleHover(over);

@@ -17,6 +17,9 @@ public sealed class DealSkipTests : TableTest
         { "key", 1.9 },  // every card shown, the table about to open
     };
 
+    // A press on the table's background and a key with no shortcut: what the skip does, with nothing else after it.
+
+
     [Theory]
     [MemberData(nameof(Skips))]
     public void A_tap_or_key_during_the_deal_lands_every_card_at_its_place_and_opens_the_table(string how, double after)
@@ -35,7 +38,7 @@ public sealed class DealSkipTests : TableTest
             host.Step();
             EventSystem.InjectPointerUp(new Vector2(270, 300));
         }
-        else Input.InjectKey(Key.Space);
+        else Input.InjectKey(Key.A);
         host.Step();
 
         Assert.False(table.isDealing);

@@ -87,6 +87,7 @@ public class DealTests : TableTest
     [Fact]
     public void ARestartDealsTheSameCardsFromAFreshRecord()
     {
+        SetSetting("dontAskAbandon", true);
         StartGame(seed: 5);
         var before = Enumerable.Range(0, 7).Select(c => Ids(Column(c))).ToList();
         var stockBefore = Ids(Stock);

@@ -9,7 +9,12 @@ namespace Game.Tests.Solitaire;
 
 public class NewGameTests : TableTest
 {
-    public NewGameTests() => StartGame(seed: 21);
+    // What leaving a game does, without the question before it (AbandonTests ask it).
+    public NewGameTests()
+    {
+        SetSetting("dontAskAbandon", true);
+        StartGame(seed: 21);
+    }
 
     private void AssertCleanDeal()
     {

@@ -100,8 +100,8 @@ public class ClockTests : TableTest
         Assert.Equal("00:00:00", ViewText("Content/Time/Value"));
         host.Run(3725);
         Assert.Equal("01:02:05", ViewText("Content/Time/Value"));
-        // The display lags the stored time by a second.
-        Assert.Equal(3726 * GameSystem.TICKS_PER_SECOND, data.time);
+        // The stored time is the one on screen (a win records what the player saw).
+        Assert.Equal(3725 * GameSystem.TICKS_PER_SECOND, data.time);
     }
 
     [Fact]

@@ -90,8 +90,10 @@ public class TableViewTests : TableTest
 
     // A tap during the deal only ends the deal (see DealSkipTests): what lies under it does not react.
     [Fact]
-    public void DuringTheDealNeitherCardsNorButtonsReact()
+    public void A_press_during_the_deal_ends_it_and_is_taken_like_any_other()
     {
+        // Each round deals anew after a move: no question in between.
+        global::Solitaire.SettingData.instance.dontAskAbandon.value = true;
         foreach (bool onCard in new[] { true, false })
         {
             Game.Framework.EventManager.Post(new Game.Event.NewGameEvent());
@@ -99,16 +101,18 @@ public class TableViewTests : TableTest
             host.Run(1.2);
             Assert.True(table.isDealing);
             Assert.False(table.isTouchable);
-            var top = Column(0)[^1];
+            var top = Stock[^1];
             Assert.True(top.sceneObject.activeSelf);
             if (onCard) TapCard(top);
             else host.TapPath(View + "Content/BottomMenu/BtnArrow");
             host.Step();
-            Assert.Equal(0, data.step);
-            Assert.Same(table.GetCardRoot(POS_CONTENT, 0), top.transform.parent);
-            Assert.False(table.view!.menuShown);
-            WaitDealt();
-            Assert.True(table.view.sceneObject.GetComponent<Platform.UI.CanvasGroup>()!.blocksRaycasts);
+            Assert.False(table.isDealing);
+            Assert.True(table.view!.sceneObject.GetComponent<Platform.UI.CanvasGroup>()!.blocksRaycasts);
+            // The stock's top card was drawn; the arrow opened the bottom menu.
+            Assert.Equal(onCard ? 1 : 0, data.step);
+            Assert.Equal(!onCard, table.view.menuShown);
+            WaitIdle();
+            if (table.view.menuShown) table.view.HideMenu();
         }
     }
 

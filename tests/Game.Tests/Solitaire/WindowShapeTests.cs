@@ -275,24 +275,29 @@ public sealed class WindowShapeTests : TableTest
     }
 
     [Fact]
-    public void TheRedoButtonStandsInTheBarOnceRedoIsBound()
+    public void TheRedoButtonStandsInTheBarBesideUndoWhileRedoIsBound()
     {
         StartOn(1280, 720);
         WaitIdle();
         var view = table.view!;
         var redo = view.bottomMenu!.Find("BtnRedo")!;
-        Assert.False(redo.sceneObject.activeSelf);
+        // The table binds redo: the bar shows it.
+        Assert.True(redo.sceneObject.activeSelf);
+        var undo = view.bottomMenu.Find("BtnUndo")!.worldRect;
+        Assert.Equal(undo.center.Y, redo.worldRect.center.Y, 1);
+        Assert.True(redo.worldRect.xMin >= undo.xMax);
 
+        var bound = view.OnRedoClick;
+        view.OnRedoClick = null;
+        Assert.False(redo.sceneObject.activeSelf);
         int taps = 0;
         view.OnRedoClick = () => taps++;
         Assert.True(redo.sceneObject.activeSelf);
         host.SetScreenSize(1920, 1080);
         host.Step(2);
         Assert.True(redo.sceneObject.activeSelf);
-        var undo = view.bottomMenu.Find("BtnUndo")!.worldRect;
-        Assert.Equal(undo.center.Y, redo.worldRect.center.Y, 1);
-        Assert.True(redo.worldRect.xMin >= undo.xMax);
         host.TapPath(Bar + "BtnRedo");
         Assert.Equal(1, taps);
+        view.OnRedoClick = bound;
     }
 }

@@ -67,6 +67,18 @@ public abstract class TableTest : HostTest
 
     protected static void SetSetting(string key, bool value) => Prefs.SetString(key, value ? "True" : "False");
 
+    /// <summary>
+    /// Answers the question before a game in progress is replaced (or before the statistics are reset) with its
+    /// second button ("Abandon", "Reset"), once the dialog <paramref name="view"/> has dropped in.
+    /// </summary>
+    protected void Confirm(string view = "AbandonView")
+    {
+        var ui = UIManager.instance;
+        host.RunUntil(() => ui.IsViewActive(view) && ui.topDialog?.name == view, 2, view);
+        host.Run(0.5);
+        host.TapPath(ViewRoot + view + "/Content/BtnGo");
+    }
+
     /// <summary>Steps until the deal has ended and the table takes input again.</summary>
     protected void WaitDealt() =>
         host.RunUntil(() => !table.isDealing && table.isTouchable && AllIdle(), 10, "the deal to end");

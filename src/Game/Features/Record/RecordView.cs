@@ -177,7 +177,10 @@ public class RecordView : UIView
         UIManager.instance.Show(MenuViewName, new global::Framework.Core.Bundle());
     }
 
-    private void OnResetClick()
+    // Every record goes: the player confirms first.
+    private void OnResetClick() => Solitaire.Menu.ConfirmView.Ask(Solitaire.Menu.ConfirmView.ResetViewName, ResetData);
+
+    private void ResetData()
     {
         UserData.instance.ClearData();
         Solitaire.Toast.ToastSystem.instance.Show(I18n.GetValue("Data Clear"));

@@ -34,6 +34,9 @@ public sealed class SettingData : MonoSingleton<SettingData>
     /// <summary>The draw mode, a <see cref="GameMode"/> value.</summary>
     public readonly StorageData<int> gameMode = new("gameMode", GameMode.OneCard, GameMode.IsMode);
 
+    /// <summary>Whether a game in progress is replaced without asking first ("Don't ask again").</summary>
+    public readonly StorageData<bool> dontAskAbandon = new("dontAskAbandon", false);
+
     /// <summary>Whether a new deal is one the solver has proven winnable (off: any random deal).</summary>
     public readonly StorageData<bool> winnableDeals = new("winnableDeals", false);
 

@@ -29,6 +29,7 @@ public class SettingView : UIView
     private UIToggle? m_ToggleWinnable;
     private UIToggle? m_ToggleShowWinnable;
     private UIToggle? m_ToggleReadAloud;
+    private UIToggle? m_ToggleAskAbandon;
     private UIToggleGroup? m_GameMode;
 
     protected override void OnInit()
@@ -48,6 +49,11 @@ public class SettingView : UIView
         m_ToggleReadAloud = BindSwitch("Content/ToggleReadAloud", Speech.ReadAloud.Set);
         // Ctrl+Alt+S switches it while the dialog may be open.
         SettingData.instance.readAloud.onDataChange += isOn => m_ToggleReadAloud?.SetActive(isOn);
+        m_ToggleAskAbandon = BindSwitch("Content/ToggleAskAbandon", isOn => SettingData.instance.dontAskAbandon.value = !isOn);
+
+        // The handler is static: one subscription however often the view is made.
+        Native.EmailHandler.openFailed -= OnContactFailed;
+        Native.EmailHandler.openFailed += OnContactFailed;
 
         m_GameMode = this.FindComponent<UIToggleGroup>("Content/GameMode");
         if (m_GameMode != null) m_GameMode.OnValueChange += index => SettingData.instance.gameMode.value = index;
@@ -68,6 +74,7 @@ public class SettingView : UIView
         m_ToggleWinnable?.SetActive(settings.winnableDeals.value);
         m_ToggleShowWinnable?.SetActive(settings.showWinnable.value);
         m_ToggleReadAloud?.SetActive(settings.readAloud.value);
+        m_ToggleAskAbandon?.SetActive(!settings.dontAskAbandon.value);
         m_GameMode?.SetToggleActive(settings.gameMode.value);
     }
 
@@ -87,7 +94,9 @@ public class SettingView : UIView
         UIManager.instance.Show(RuleViewName, null);
     }
 
-    // A tap that opens nothing says so, instead of doing nothing at all.
+    private static void OnContactFailed() => ToastSystem.instance.Show(I18n.GetValue(ContactFailedText));
+
+    // A tap that opens nothing says so, instead of doing nothing at all; so does an opener that ends in failure.
     private static void OnContactClick()
     {
         if (Native.Mailto.Build(Native.NativeSettings.contactEmail) == null || !Application.CanOpenLinks())
@@ -108,6 +117,11 @@ public class SettingView : UIView
             ToastSystem.instance.Show(I18n.GetValue(PrivacyFailedText));
             return;
         }
-        if (!Application.OpenURL(settings.privacyUrl)) ToastSystem.instance.Show(I18n.GetValue(PrivacyFailedText));
+        if (!Application.OpenURL(settings.privacyUrl, ok => { if (!ok) OnPrivacyFailed(); })) OnPrivacyFailed();
+    }
+
+    private static void OnPrivacyFailed()
+    {
+        ToastSystem.instance.Show(I18n.GetValue(PrivacyFailedText));
     }
 }

@@ -121,11 +121,26 @@ public class RecordViewTests : TableTest
     }
 
     [Fact]
-    public void TheResetButtonClearsTheStatisticsAndSaysSo()
+    public void TheResetButtonAsksFirstThenClearsTheStatisticsAndSaysSo()
     {
         UserData.instance.RecordWonGame(120 * GameSystemTicks, 80);
         var view = ShowRecords();
+        var kept = Values(view);
+        // Kept: the close button, Escape and the first button leave every record as it was.
+        foreach (string how in new[] { "close", "escape", "keep" })
+        {
+            host.TapPath("Engine/Canvas/ViewRoot/RecordView/Content/BtnReset");
+            host.RunUntil(() => ui.IsViewActive("ResetView"), 2, "the question");
+            host.Run(0.5);
+            if (how == "escape") host.PressKey(Platform.Input.Key.Escape);
+            else host.TapPath("Engine/Canvas/ViewRoot/ResetView/" + (how == "close" ? "BtnClose" : "Content/BtnKeep"));
+            host.Run(0.5);
+            Assert.False(ui.IsViewActive("ResetView"));
+            Assert.Equal(kept, Values(view));
+            Assert.Equal(1, UserData.instance.winCount.value);
+        }
         host.TapPath("Engine/Canvas/ViewRoot/RecordView/Content/BtnReset");
+        Confirm("ResetView");
         host.Step(2);
         Assert.Equal(new[] { "0", "0", "00:00:00", "--", "0", "--", "0", "0" }, Values(view));
         var toasts = ui.GetView<ToastView>("ToastView")!.showToasts;

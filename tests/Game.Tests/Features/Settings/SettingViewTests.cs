@@ -205,4 +205,39 @@ public class SettingViewTests : FeatureTest
             Assert.Empty(toasts);
         }
     }
+    [Theory]
+    [InlineData("BtnPrivacy", "Could not open the page")]
+    [InlineData("BtnContact", "Could not open mail")]
+    public void An_opener_that_starts_but_ends_in_failure_gets_the_toast_of_a_missing_one(string button, string toast)
+    {
+        string dir = Directory.CreateTempSubdirectory("opener-").FullName;
+        string saved = Platform.App.Application.urlOpenerCommand;
+        try
+        {
+            // What xdg-open does when it finds no program for the address: it ends with status 3.
+            string opener = Path.Combine(dir, "xdg-open");
+            File.WriteAllText(opener, "#!/bin/sh\nexit 3\n");
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Platform.App.Application.urlOpenerCommand = opener;
+            StartGame();
+            var toasts = new List<string>();
+            EventManager.Register<ToastEvent>(e => toasts.Add(e!.text));
+            Open<SettingView>("SettingView");
+
+            Tap(Content + button);
+            // The opener runs outside the game: its end is waited for in real time, a frame at a time.
+            for (int i = 0; i < 500 && toasts.Count == 0; i++)
+            {
+                host.Step();
+                Thread.Sleep(10);
+            }
+            host.Step(2);
+            Assert.Equal(new[] { toast }, toasts);
+        }
+        finally
+        {
+            Platform.App.Application.urlOpenerCommand = saved;
+            Directory.Delete(dir, true);
+        }
+    }
 }

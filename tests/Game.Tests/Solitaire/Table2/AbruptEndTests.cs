@@ -16,6 +16,9 @@ namespace Game.Tests.Solitaire.Table2;
 /// </summary>
 public sealed class AbruptEndTests : PlayTest
 {
+    // What leaving a game leaves in the file, without the question before it (AbandonTests ask it).
+    public AbruptEndTests() => SetSetting("dontAskAbandon", true);
+
     /// <summary>What the file holds, read as the next process would (the background writer has caught up).</summary>
     private static Dictionary<string, string> FileKeys()
     {

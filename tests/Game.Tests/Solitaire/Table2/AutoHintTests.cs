@@ -45,7 +45,7 @@ public sealed class AutoHintTests : PlayTest
     }
 
     [Fact]
-    public void After_eight_quiet_seconds_the_next_hint_plays_as_the_button_plays_it_and_again_after_each_quiet_stretch()
+    public void After_eight_quiet_seconds_the_next_hint_plays_as_the_button_plays_it_once_per_pause_in_input()
     {
         StartGame(seed: 6);
         ArrangeTwoHints();
@@ -62,8 +62,13 @@ public sealed class AutoHintTests : PlayTest
         Assert.Equal(new[] { 212 }, Ids(Column(1)));
         Assert.Equal(0, data.step);
 
-        // The next quiet stretch shows the next hint, then the first again.
-        Assert.Equal(new[] { 111, 212 }, Watch(2 * (GameSystem.AUTO_HINT_IDLE + 1.2)));
+        // No input, no further hint: a table left alone comes to rest.
+        Assert.Empty(Watch(3 * (GameSystem.AUTO_HINT_IDLE + 1.2)));
+        // Each new pause in input shows the next hint once, then the first again.
+        host.Move(new Vector2(20, 20));
+        Assert.Equal(new[] { 111 }, Watch(2 * (GameSystem.AUTO_HINT_IDLE + 1.2)));
+        host.PressKey(Key.A);
+        Assert.Equal(new[] { 212 }, Watch(2 * (GameSystem.AUTO_HINT_IDLE + 1.2)));
         Assert.Empty(toasts);
     }
 
@@ -119,5 +124,48 @@ public sealed class AutoHintTests : PlayTest
         ArrangeTwoHints();
         TapMenu("BtnMenu");
         Assert.Empty(Watch(3 * GameSystem.AUTO_HINT_IDLE));
+    }
+    [Theory]
+    [InlineData(0.05)] // the hint's card still waiting to leave
+    [InlineData(0.35)] // on its way
+    [InlineData(0.7)]  // at the destination, before it jumps back
+    public void A_press_at_any_moment_of_the_hint_ends_it_with_every_card_in_place_and_turns_the_stock_card(double into)
+    {
+        StartGame(seed: 6);
+        ArrangeTwoHints();
+        host.PressKey(Key.A);
+        host.RunUntil(() => Demonstrated() != null, GameSystem.AUTO_HINT_IDLE + 1, "the automatic hint");
+        host.Run(into);
+        Assert.NotNull(Demonstrated());
+        var top = Stock[^1];
+
+        TapCard(top);
+        Assert.Null(Demonstrated());
+        Assert.False(system.isPrompting);
+        WaitIdle();
+        Assert.Equal(new[] { top.m_cardId }, Ids(Waste));
+        Assert.Equal(1, data.step);
+        var queen = Column(1)[0];
+        Assert.Same(system.GetCardRoot(POS_CONTENT, 1), queen.transform.parent);
+        Assert.Equal(system.GetContentCardPosition(POS_CONTENT, 1, 0), queen.transform.localPosition);
+    }
+
+    [Fact]
+    public void No_hint_shows_while_the_window_has_no_focus_and_the_wait_starts_again_when_it_is_back()
+    {
+        StartGame(seed: 6);
+        ArrangeTwoHints();
+        try
+        {
+            Platform.App.Application.SetFocused(false);
+            host.PressKey(Key.A);
+            Assert.Empty(Watch(3 * GameSystem.AUTO_HINT_IDLE));
+            Platform.App.Application.SetFocused(true);
+            Assert.Equal(new[] { 212 }, Watch(GameSystem.AUTO_HINT_IDLE + 0.5));
+        }
+        finally
+        {
+            Platform.App.Application.SetFocused(true);
+        }
     }
 }

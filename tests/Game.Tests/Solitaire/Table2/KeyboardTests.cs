@@ -44,6 +44,8 @@ public sealed class KeyboardTests : PlayTest
         int stock = Stock.Count;
 
         host.PressKey(key, modifiers);
+        // A new deal replaces a game with a move: it asks first, as the menu's button does.
+        if (effect == "deal") Confirm();
         host.Step(2);
 
         Assert.Equal(effect == "hint", Hinting);
@@ -86,11 +88,13 @@ public sealed class KeyboardTests : PlayTest
         WaitIdle();
         host.PressKey(Key.H);
         Assert.True(Hinting);
-        // While the demonstration runs the whole table is closed, its keys too.
+        // A key during the demonstration ends it, every card back in place, and then does what it does.
         host.PressKey(Key.Space);
-        Assert.Equal(2, Waste.Count);
+        Assert.False(Hinting);
+        Assert.Equal(3, Waste.Count);
         WaitIdle();
         // Undo may follow undo at once, as its button may.
+        host.PressKey(Key.Z, KeyModifiers.Control);
         host.PressKey(Key.Z, KeyModifiers.Control);
         host.PressKey(Key.Z, KeyModifiers.Control);
         WaitIdle();
@@ -132,6 +136,13 @@ public sealed class KeyboardTests : PlayTest
         host.PressKey(Key.Escape);
         host.Run(0.5);
         Assert.False(ui.IsViewActive("MenuView"));
+        Assert.False(ui.IsViewActive("QuitView"));
+        Assert.True(system.view!.menuShown);
+
+        // Then the bottom menu, still open from the tap that led to the dialog.
+        host.PressKey(Key.Escape);
+        host.Run(0.5);
+        Assert.False(system.view.menuShown);
         Assert.False(ui.IsViewActive("QuitView"));
 
         host.PressKey(Key.Escape);

@@ -78,7 +78,8 @@ public sealed class SaveTests : PlayTest
         Restart();
         Assert.Equal(state, TableState());
         Assert.Equal(5, data.step);
-        Assert.Equal(time, data.time - GameSystem.TICKS_PER_SECOND);
+        // The clock runs on from the saved time, which is the time it showed.
+        Assert.Equal(time, data.time);
         Assert.True(system.isClockRunning);
         Assert.Equal("5", Text("Content/Step/Value"));
         int[] slots = { 0, 0, 0, 1, 2 };

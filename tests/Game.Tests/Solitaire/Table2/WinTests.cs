@@ -216,6 +216,53 @@ public sealed class WinTests : PlayTest
         Assert.False(system.CheckWin());
     }
 
+    [Theory]
+    [InlineData(0.3)]
+    [InlineData(0.75)]
+    public void The_best_time_is_the_time_the_clock_showed_at_the_win_to_the_second(double intoTheSecond)
+    {
+        Prefs.SetString("autoCollect", "False");
+        StartGame();
+        ArrangeLastCover(this);
+        DragCard(CardOf(412), GameSystem.POS_CONTENT, 1);
+        WaitIdle();
+        foreach (int id in Collected.SkipLast(1))
+        {
+            TapCard(CardOf(id));
+            WaitIdle();
+        }
+        // Some way into a second of play, the last card goes up.
+        host.RunUntil(() => Text("GameView/Content/Time/Value") == "00:01:41", 120);
+        host.Run(intoTheSecond);
+        TapCard(CardOf(Collected[^1]));
+        host.RunUntil(() => system.isWin, 2);
+        string shown = Text("GameView/Content/Time/Value");
+
+        Assert.Equal("00:01:41", shown);
+        Assert.Equal(101 * GameSystem.TICKS_PER_SECOND, UserData.instance.minTime.value);
+        Assert.Equal(101 * GameSystem.TICKS_PER_SECOND, UserData.instance.allTime.value);
+    }
+
+    [Fact]
+    public void A_press_during_the_collection_ends_it_with_every_card_on_its_foundation_and_the_win()
+    {
+        StartGame();
+        ArrangeLastCover(this);
+        DragCard(CardOf(412), GameSystem.POS_CONTENT, 1);
+        host.RunUntil(() => system.isCollecting, 1);
+        host.Step(4);
+        int score = data.score;
+
+        host.Tap(new System.Numerics.Vector2(270, 300));
+        Assert.True(system.isWin);
+        Assert.False(system.isCollecting);
+        Assert.All(system.GetCardsGroup(GameSystem.POS_END), f => Assert.Equal(13, f.Count));
+        Assert.All(system.cards, AssertAtRest);
+        // Every card collected scored, whether it flew or was put up at once.
+        Assert.Equal(5 + 10 * Collected.Length, data.score);
+        Assert.True(data.score >= score);
+    }
+
     private static string Text(string path) =>
         Platform.Testing.TestHost.Find(ViewRoot + path).GetComponent<Platform.UI.Text>()!.text;
 }

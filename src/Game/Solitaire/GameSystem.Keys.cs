@@ -22,17 +22,15 @@ public partial class GameSystem
     public void OnFrameInput()
     {
         if (!m_loaded) return;
+        // Before the cursor and the shortcuts read the keys, so that they find every card at its place.
+        if (Input.anyKeyDown) EndForeignAnimation();
         OnCursorFrame();
         bool acted = Input.anyKeyDown || Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0) || Input.GetMouseButton(0)
             || Input.mousePosition != m_lastPointer;
         m_lastPointer = Input.mousePosition;
         if (!acted) return;
 
-        if (Input.anyKeyDown)
-        {
-            EndForeignAnimation();
-            OnShortcutKeys();
-        }
+        if (Input.anyKeyDown) OnShortcutKeys();
         OnPlayerInput();
     }
 

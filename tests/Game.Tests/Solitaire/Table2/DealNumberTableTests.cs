@@ -6,6 +6,7 @@ using Game.Tests.TestSupport;
 using Platform.App;
 using Platform.Input;
 using Platform.Storage;
+using Solitaire;
 using Solitaire.Game;
 using Solitaire.Menu;
 using Solitaire.Solver;
@@ -42,6 +43,8 @@ public sealed class DealNumberTableTests : PlayTest
     public void Every_deal_has_a_number_which_a_restart_keeps_and_the_saved_game_brings_back()
     {
         StartGame(seed: 4);
+        // What a restart keeps, not the question before it.
+        SettingData.instance.dontAskAbandon.value = true;
         uint number = data.dealNumber;
         Assert.NotEqual(0u, number);
         Assert.Equal(DealNumber.Deck(number), data.shuffleCards);
@@ -74,6 +77,8 @@ public sealed class DealNumberTableTests : PlayTest
     public void A_game_saved_before_deals_had_numbers_comes_back_as_it_was_and_shows_a_dash()
     {
         StartGame(seed: 4);
+        // What a restart keeps, not the question before it.
+        SettingData.instance.dontAskAbandon.value = true;
         TapStock();
         WaitIdle();
         PauseAndResume();

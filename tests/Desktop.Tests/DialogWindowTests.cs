@@ -34,15 +34,23 @@ public sealed class DialogWindowTests : IDisposable
         }
     }
 
-    /// <summary>The height of the settings panel in canvas units, as the shipped view has it.</summary>
+    /// <summary>
+    /// The height of the settings panel in units on a wide window: as the shipped view has it, less the height of
+    /// the switch rows that move beside the others into a second column there.
+    /// </summary>
     static double PanelUnits()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Solitaire.slnx"))) dir = dir.Parent;
         Assert.True(dir != null, "the tests run inside the repository");
         using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dir!.FullName, "assets/Prefab/View/SettingView.json")));
-        var panel = doc.RootElement.GetProperty("children").EnumerateArray().First(c => c.GetProperty("name").GetString() == "ContentBg");
-        return panel.GetProperty("rect").GetProperty("sizeDelta")[1].GetDouble();
+        var children = doc.RootElement.GetProperty("children").EnumerateArray().ToList();
+        var panel = children.First(c => c.GetProperty("name").GetString() == "ContentBg");
+        var tops = children.First(c => c.GetProperty("name").GetString() == "Content").GetProperty("children").EnumerateArray()
+            .Where(c => c.GetProperty("name").GetString()!.StartsWith("Toggle", StringComparison.Ordinal))
+            .Select(c => c.GetProperty("rect").GetProperty("anchoredPosition")[1].GetDouble()).OrderByDescending(y => y).ToList();
+        int left = (tops.Count + 1) / 2;
+        return panel.GetProperty("rect").GetProperty("sizeDelta")[1].GetDouble() - (tops[left - 1] - tops[^1]);
     }
 
     [Fact]

@@ -55,7 +55,8 @@ public sealed class KeyboardWindowTests : IDisposable
         LayoutDump.WaitFor(m_game, d => d.Any(e => e.path == LayoutDump.GameRoot + "Cursor"), "the cursor");
         Keys([.. Repeat("Right", from), "Return", .. Repeat(to > from ? "Right" : "Left", Math.Abs(to - from)), "Return"]);
         dump = LayoutDump.WaitFor(m_game, d => d.Any(e => e.name == move.card.name && e.path.StartsWith(Columns + to + "/")), "the card on its new column");
-        Assert.Contains(m_game.Lines, l => l.StartsWith("[INFO] move " + move.card.name + " 2 " + from + " 2 " + to));
+        // The log is read as it comes: its line may follow the picture by a moment.
+        m_game.WaitForLine(l => l.StartsWith("[INFO] move " + move.card.name + " 2 " + from + " 2 " + to), 5);
         var landed = dump.Single(e => e.name == move.card.name);
         var onto = dump.Single(e => e.name == move.onto.name);
         LayoutDump.WaitFor(m_game, d => d.Single(e => e.name == move.card.name).y > onto.y, "the card landing below the one it lies on");

@@ -294,7 +294,7 @@ public class UserData : Singleton<UserData>
 
     // A value read as its default, or missing, takes its bound quietly (an unreadable one was warned about when it
     // was read); a good value below its bound is raised to it with a warning.
-    private static void Raise(StorageData<int> value, int bound, string because)
+    private static void Raise<T>(StorageData<T> value, T bound, string because) where T : struct, System.Numerics.INumber<T>
     {
         // Unreadable, or not stored at all (also an entry the store left out as damaged): no value to keep.
         if (value.usedDefault || !Prefs.HasKey(value.key))
@@ -302,25 +302,7 @@ public class UserData : Singleton<UserData>
             if (value.value < bound)
             {
                 value.value = bound;
-                Implied(value, Text(value.value));
-            }
-            else if (value.usedDefault) value.Save();
-            return;
-        }
-        if (value.value >= bound) return;
-        Log.Warning("statistics: \"{0}\" is {1}, below what {2} imply ({3}); it is set to {3}", value.key, value.value, because, bound);
-        value.value = bound;
-    }
-
-    private static void Raise(StorageData<long> value, long bound, string because)
-    {
-        // Unreadable, or not stored at all (also an entry the store left out as damaged): no value to keep.
-        if (value.usedDefault || !Prefs.HasKey(value.key))
-        {
-            if (value.value < bound)
-            {
-                value.value = bound;
-                Implied(value, Text(value.value));
+                Implied(value, Text(long.CreateTruncating(value.value)));
             }
             else if (value.usedDefault) value.Save();
             return;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Game.Tests.Solitaire.Solver;
 using Solitaire.Solver;
 
 namespace SolveDeals;
@@ -7,8 +8,9 @@ namespace SolveDeals;
 /// <summary>
 /// Solves N random deals (drawn with the table's shuffle, deal i from seed S + i) in parallel and prints the
 /// share won with its 95 % interval, the share left unknown, and the solve times. --seeds FILE solves the
-/// deals of the seeds listed there (one a line) instead.
-/// Usage: SolveDeals [--deals N] [--draw 1|3] [--threads T] [--budget NODES] [--seed S] [--list FILE] [--every-move] [--seeds FILE] [--solver-threads T]
+/// deals of the seeds listed there (one a line) instead. --check-lost P searches every deal the solver calls
+/// lost within P positions again with the plain search of the tests (no shortcuts, up to --check-budget
+/// tables each) and counts those it wins: there must be none.
 /// </summary>
 static class Program
 {
@@ -20,6 +22,7 @@ static class Program
         int[]? seeds = null;
         bool everyMove = false;
         int solverThreads = 1;
+        long checkLost = 0, checkBudget = 3_000_000;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
@@ -36,25 +39,27 @@ static class Program
                     case "--every-move": everyMove = true; break;
                     case "--solver-threads": solverThreads = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--seeds": seeds = File.ReadAllLines(Next()).Where(l => l.Trim().Length > 0).Select(l => int.Parse(l.Trim(), CultureInfo.InvariantCulture)).ToArray(); break;
+                    case "--check-lost": checkLost = long.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--check-budget": checkBudget = long.Parse(Next(), CultureInfo.InvariantCulture); break;
                     default: throw new ArgumentException("unknown option " + args[i]);
                 }
             }
             catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or IOException)
             {
                 Console.Error.WriteLine(e.Message);
-                Console.Error.WriteLine("usage: SolveDeals [--deals N] [--draw 1|3] [--threads T] [--budget NODES] [--seed S] [--list FILE] [--every-move] [--seeds FILE] [--solver-threads T]");
+                Console.Error.WriteLine("usage: " + Usage);
                 return 2;
             }
         }
         if (seeds != null) deals = seeds.Length;
-        if (deals < 1 || (draw != 1 && draw != 3) || threads < 1 || solverThreads < 1 || budget < 1)
+        if (deals < 1 || (draw != 1 && draw != 3) || threads < 1 || solverThreads < 1 || budget < 1 || checkLost < 0 || checkBudget < 1)
         {
-            Console.Error.WriteLine("deals, threads and budget must be positive, draw 1 or 3");
+            Console.Error.WriteLine("deals, threads and budgets must be positive, draw 1 or 3");
             return 2;
         }
 
         int SeedOf(int d) => seeds != null ? seeds[d] : seed + d;
-        var results = new (SolveOutcome outcome, double ms, long nodes, bool checkedWin)[deals];
+        var results = new (SolveOutcome outcome, double ms, long nodes, bool checkedWin, SolveOutcome plain)[deals];
         int next = -1, done = 0, wonSoFar = 0, lostSoFar = 0;
         var clock = Stopwatch.StartNew();
         var workers = Enumerable.Range(0, threads).Select(_ => new Thread(() =>
@@ -79,7 +84,16 @@ static class Program
                 var result = solve(position);
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 bool ok = result.outcome != SolveOutcome.Won || Replay.Wins(position, result.moves);
-                results[d] = (result.outcome, ms, result.nodes, ok);
+                // The plain search's answer on a quick loss; Unknown when not asked.
+                var plain = SolveOutcome.Unknown;
+                if (result.outcome == SolveOutcome.Lost && result.nodes <= checkLost)
+                {
+                    var answer = PlainSearch.Solve(position, checkBudget);
+                    plain = answer.outcome;
+                    if (plain == SolveOutcome.Won && !Replay.Wins(position, answer.line)) throw new InvalidOperationException($"seed {SeedOf(d)}: the plain search's line does not win");
+                    if (plain == SolveOutcome.Won) Console.Error.WriteLine($"seed {SeedOf(d)}: called lost after {result.nodes} positions, won by the plain search");
+                }
+                results[d] = (result.outcome, ms, result.nodes, ok, plain);
                 if (result.outcome == SolveOutcome.Won) Interlocked.Increment(ref wonSoFar);
                 else if (result.outcome == SolveOutcome.Lost) Interlocked.Increment(ref lostSoFar);
                 int n = Interlocked.Increment(ref done);
@@ -107,10 +121,20 @@ static class Program
         Console.WriteLine($"decided within 1 s: {Pct(results.Count(r => r.outcome != SolveOutcome.Unknown && r.ms <= 1000), deals)}");
         Console.WriteLine($"positions  median {results.Select(r => r.nodes).OrderBy(x => x).ElementAt(deals / 2)}  max {results.Max(r => r.nodes)}");
         if (bad > 0) Console.WriteLine($"MOVE LISTS THAT DO NOT WIN: {bad}");
+        int wrong = 0;
+        if (checkLost > 0)
+        {
+            var quick = results.Where(r => r.outcome == SolveOutcome.Lost && r.nodes <= checkLost).ToList();
+            wrong = quick.Count(r => r.plain == SolveOutcome.Won);
+            Console.WriteLine($"lost within {checkLost} positions: {quick.Count}; the plain search (up to {checkBudget} tables) finds {quick.Count(r => r.plain == SolveOutcome.Lost)} lost, {wrong} won, {quick.Count(r => r.plain == SolveOutcome.Unknown)} undecided");
+            if (wrong > 0) Console.WriteLine($"DEALS CALLED LOST THAT ARE WON: {wrong}");
+        }
         if (list != null)
             File.WriteAllLines(list, results.Select((r, i) => string.Create(CultureInfo.InvariantCulture, $"{SeedOf(i)}\t{r.outcome}\t{r.ms:F3}\t{r.nodes}")));
-        return bad > 0 ? 1 : 0;
+        return bad > 0 || wrong > 0 ? 1 : 0;
     }
+
+    const string Usage = "SolveDeals [--deals N] [--draw 1|3] [--threads T] [--budget NODES] [--seed S] [--list FILE] [--every-move] [--seeds FILE] [--solver-threads T] [--check-lost NODES] [--check-budget TABLES]";
 
     static string Pct(int k, int n) => string.Create(CultureInfo.InvariantCulture, $"{100.0 * k / n,8:F3} %");
 

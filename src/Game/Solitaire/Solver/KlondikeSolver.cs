@@ -101,6 +101,8 @@ public sealed partial class KlondikeSolver
     }
 
     private readonly bool m_everyMove;
+    // Whether the search under way tries every move: as asked, or after a loss found with the unproven cuts.
+    private bool m_searchEveryMove;
 
     /// <param name="nodeBudget">How many distinct positions a search may visit before it answers unknown.</param>
     /// <param name="everyMove">Search every move, without the reductions that are not proven (slower).</param>
@@ -108,7 +110,7 @@ public sealed partial class KlondikeSolver
     {
         if (nodeBudget < 1) throw new ArgumentOutOfRangeException(nameof(nodeBudget));
         m_budget = nodeBudget;
-        m_everyMove = everyMove;
+        m_everyMove = m_searchEveryMove = everyMove;
     }
 
     public long nodeBudget => m_budget;
@@ -117,13 +119,32 @@ public sealed partial class KlondikeSolver
 
     public SolveResult Solve(Position position, CancellationToken cancel = default)
     {
+        var first = Search(position, m_everyMove, m_budget, cancel);
+        // A loss found with the unproven cuts is no proof when they set a move aside: the table is searched
+        // again with every move, in what is left of the budget, so that every loss comes from proven rules.
+        if (first.outcome != SolveOutcome.Lost || m_everyMove || !TookUnprovenCut()) return first;
+        var again = Search(position, true, m_budget - first.nodes, cancel);
+        return again with { nodes = first.nodes + again.nodes };
+    }
+
+    private bool TookUnprovenCut() => m_setAside[(int)Shortcut.CoverInReach] + m_setAside[(int)Shortcut.TwinOnlyToPlayUp] > 0;
+
+    private SolveResult Search(Position position, bool everyMove, long budget, CancellationToken cancel)
+    {
+        if (budget < 1) return new SolveResult(SolveOutcome.Unknown, Array.Empty<SolverMove>(), 0);
         Load(position);
+        m_searchEveryMove = everyMove;
         m_sharedTable = null;
         m_seen.Reset();
         m_undoCount = 0;
+        Array.Clear(m_setAside);
         ApplySafeMoves();
         if (IsWonShape()) return Won(0);
-        if (IsDeadlocked()) return new SolveResult(SolveOutcome.Lost, Array.Empty<SolverMove>(), 1);
+        if (IsDeadlocked())
+        {
+            m_setAside[(int)Shortcut.QuickLoss]++;
+            return new SolveResult(SolveOutcome.Lost, Array.Empty<SolverMove>(), 1);
+        }
         See();
 
         int depth = 0;
@@ -146,7 +167,7 @@ public sealed partial class KlondikeSolver
             int height = m_undoCount;
             EnterChild(k);
             if (keyB == 0) return Won(nodes);
-            if (++nodes >= m_budget || ((nodes & 1023) == 0 && cancel.IsCancellationRequested))
+            if (++nodes >= budget || ((nodes & 1023) == 0 && cancel.IsCancellationRequested))
                 return new SolveResult(SolveOutcome.Unknown, Array.Empty<SolverMove>(), nodes);
 
             int start = frame.end;
@@ -233,6 +254,7 @@ public sealed partial class KlondikeSolver
 
     private void Load(Position position)
     {
+        m_searchEveryMove = m_everyMove;
         m_draw = position.drawCount;
         m_foundTotal = 0;
         Array.Clear(m_colA);
@@ -378,10 +400,12 @@ public sealed partial class KlondikeSolver
             if (Playable(top) && IsSafe(top))
             {
                 Apply(T2F | c << 4);
+                m_setAside[(int)Shortcut.SafeUp]++;
                 moved = true;
             }
             else if (TwinCarrier(top) is var at and >= 0)
             {
+                m_setAside[(int)Shortcut.TwinRuns]++;
                 // The run on the higher-suit twin goes onto this bare lower-suit twin.
                 Apply(T2T | at / MaxColumn << 4 | (at % MaxColumn + 1) << 8 | c << 16);
                 moved = true;
@@ -394,6 +418,7 @@ public sealed partial class KlondikeSolver
             if (Playable(card) && IsSafe(card))
             {
                 Apply(W2F | q << 8);
+                m_setAside[(int)Shortcut.SafeUp]++;
                 moved = true;
                 q--;
             }

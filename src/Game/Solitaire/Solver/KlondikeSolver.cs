@@ -10,7 +10,10 @@ namespace Solitaire.Solver;
 /// (and turn-overs) would bring to the top of the waste. Drawing alone never opens anything new.</item>
 /// <item>Safe foundation moves are made at once: a card of rank 2 or less, or one whose two lower cards
 /// of the other colour and whose rank−2 card of its own colour are already up, so that nothing that could
-/// ever lie on it is still needed on the table; such cards never come back down. In draw three only table
+/// ever lie on it is still needed on the table; such cards never come back down (a card that could lie on
+/// it would come down only to hold one of its own colour two ranks lower, which is up as well, and so on
+/// down to the aces, which never need a place to lie: a line that uses the card on the table can leave it
+/// up and play the same moves without it). In draw three only table
 /// cards qualify, since taking a card out of the stock changes which cards later passes reach.</item>
 /// <item>A king never moves from the bottom of a column to another empty column, and of several empty
 /// columns only the first is a destination. A table with no hidden card and an empty stock is won (in
@@ -22,11 +25,16 @@ namespace Solitaire.Solver;
 /// <item>Of two twins (one rank and colour), a run lies on the lower suit's when the other is bare: moving
 /// it across is one move either way (see the twin moves).</item>
 /// </list>
-/// Two more cut the search several times over but are not proven; <see cref="everyMove"/> turns them off:
-/// part of a run moves onto its twin only to play up the card it uncovers, and in draw one a stock card
-/// goes to a column only when a card that could lie on it is within reach. They only ever drop moves, so a
-/// win found is always a win. Cards come down from the foundations whenever they fit: waiting for a card
-/// to lie on them is not enough, since two suits may have to come down in turn, each making room for the other.
+/// Two more cut the search several times over but are not proven: part of a run moves onto its twin only to
+/// play up the card it uncovers, and in draw one a stock card goes to a column only when a card that could
+/// lie on it is within reach. They only ever drop moves, so a win found with them is a win; a loss is not a
+/// proof once they have set a move aside, and the table is then searched again with every move (what
+/// <see cref="everyMove"/> does from the start). So every "lost" rests on the proven rules alone.
+/// Cards come down from the foundations whenever they fit: waiting for a card to lie on them is not enough,
+/// since two suits may have to come down in turn, each making room for the other.
+/// Seen positions are told apart by 128-bit fingerprints (see <see cref="Zobrist"/>): two tables that share
+/// one are taken as one, so the fingerprint words must be independent (a test checks that no two pairs of
+/// them give the same sum). The tests check every answer kind against a plain search with no shortcuts.
 /// Not thread-safe: one solver per thread; it keeps its buffers between searches.
 /// </summary>
 public sealed partial class KlondikeSolver
@@ -105,7 +113,8 @@ public sealed partial class KlondikeSolver
     private bool m_searchEveryMove;
 
     /// <param name="nodeBudget">How many distinct positions a search may visit before it answers unknown.</param>
-    /// <param name="everyMove">Search every move, without the reductions that are not proven (slower).</param>
+    /// <param name="everyMove">Search every move from the start, without the reductions that are not proven
+    /// (slower; a loss is always confirmed so anyway).</param>
     public KlondikeSolver(long nodeBudget = 2_000_000, bool everyMove = false)
     {
         if (nodeBudget < 1) throw new ArgumentOutOfRangeException(nameof(nodeBudget));

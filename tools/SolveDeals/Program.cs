@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Game.Tests.Solitaire.Solver;
 using Solitaire.Solver;
 
@@ -10,7 +11,8 @@ namespace SolveDeals;
 /// share won with its 95 % interval, the share left unknown, and the solve times. --seeds FILE solves the
 /// deals of the seeds listed there (one a line) instead. --check-lost P searches every deal the solver calls
 /// lost within P positions again with the plain search of the tests (no shortcuts, up to --check-budget
-/// tables each) and counts those it wins: there must be none.
+/// tables each) and counts those it wins: there must be none. Ctrl-C (or SIGTERM) stops a long run and prints
+/// the figures of the deals solved by then (the deals under way are left out).
 /// </summary>
 static class Program
 {
@@ -59,8 +61,16 @@ static class Program
         }
 
         int SeedOf(int d) => seeds != null ? seeds[d] : seed + d;
-        var results = new (SolveOutcome outcome, double ms, long nodes, bool checkedWin, SolveOutcome plain)[deals];
+        var results = new (bool done, SolveOutcome outcome, double ms, long nodes, bool checkedWin, SolveOutcome plain)[deals];
         int next = -1, done = 0, wonSoFar = 0, lostSoFar = 0;
+        using var stop = new CancellationTokenSource();
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.Cancel();
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         var clock = Stopwatch.StartNew();
         var workers = Enumerable.Range(0, threads).Select(_ => new Thread(() =>
         {
@@ -68,15 +78,15 @@ static class Program
             if (solverThreads > 1)
             {
                 var parallel = new ParallelSolver(solverThreads, budget, everyMove);
-                solve = p => parallel.Solve(p);
+                solve = p => parallel.Solve(p, stop.Token);
             }
             else
             {
                 var solver = new KlondikeSolver(budget, everyMove);
-                solve = p => solver.Solve(p);
+                solve = p => solver.Solve(p, stop.Token);
             }
             int d;
-            while ((d = Interlocked.Increment(ref next)) < deals)
+            while (!stop.IsCancellationRequested && (d = Interlocked.Increment(ref next)) < deals)
             {
                 var order = DeckShuffle.FromSeed(SeedOf(d));
                 var position = Position.FromDeal(order, draw);
@@ -88,12 +98,13 @@ static class Program
                 var plain = SolveOutcome.Unknown;
                 if (result.outcome == SolveOutcome.Lost && result.nodes <= checkLost)
                 {
-                    var answer = PlainSearch.Solve(position, checkBudget);
+                    var answer = PlainSearch.Solve(position, checkBudget, stop.Token);
                     plain = answer.outcome;
                     if (plain == SolveOutcome.Won && !Replay.Wins(position, answer.line)) throw new InvalidOperationException($"seed {SeedOf(d)}: the plain search's line does not win");
                     if (plain == SolveOutcome.Won) Console.Error.WriteLine($"seed {SeedOf(d)}: called lost after {result.nodes} positions, won by the plain search");
                 }
-                results[d] = (result.outcome, ms, result.nodes, ok, plain);
+                if (stop.IsCancellationRequested) break;
+                results[d] = (true, result.outcome, ms, result.nodes, ok, plain);
                 if (result.outcome == SolveOutcome.Won) Interlocked.Increment(ref wonSoFar);
                 else if (result.outcome == SolveOutcome.Lost) Interlocked.Increment(ref lostSoFar);
                 int n = Interlocked.Increment(ref done);
@@ -104,6 +115,11 @@ static class Program
         workers.ForEach(w => w.Start());
         workers.ForEach(w => w.Join());
 
+        int stopped = deals;
+        var solvedSeeds = results.Select((r, i) => (r, i)).Where(x => x.r.done).Select(x => SeedOf(x.i)).ToArray();
+        results = results.Where(r => r.done).ToArray();
+        deals = results.Length;
+        if (deals == 0) return 1;
         int won = results.Count(r => r.outcome == SolveOutcome.Won);
         int lost = results.Count(r => r.outcome == SolveOutcome.Lost);
         int unknown = deals - won - lost;
@@ -113,6 +129,7 @@ static class Program
 
         var (low, high) = Wilson(won, deals);
         string which = seeds != null ? "seeds from the list" : $"seeds {seed}..{seed + deals - 1}";
+        if (deals < stopped) which = $"stopped: the {deals} of {stopped} solved by then, " + (seeds != null ? "seeds from the list" : $"among seeds {seed}..{seed + stopped - 1}");
         Console.WriteLine($"draw {draw}, {deals} deals ({which}), budget {budget} positions{(everyMove ? ", every move" : "")}, {threads} threads{(solverThreads > 1 ? $" of {solverThreads} solver threads each" : "")}, {clock.Elapsed.TotalSeconds:F1} s");
         Console.WriteLine($"won      {won,7}  {Pct(won, deals)}  95 % interval {low * 100:F3} % .. {high * 100:F3} %");
         Console.WriteLine($"lost     {lost,7}  {Pct(lost, deals)}");
@@ -130,7 +147,7 @@ static class Program
             if (wrong > 0) Console.WriteLine($"DEALS CALLED LOST THAT ARE WON: {wrong}");
         }
         if (list != null)
-            File.WriteAllLines(list, results.Select((r, i) => string.Create(CultureInfo.InvariantCulture, $"{SeedOf(i)}\t{r.outcome}\t{r.ms:F3}\t{r.nodes}")));
+            File.WriteAllLines(list, results.Select((r, i) => string.Create(CultureInfo.InvariantCulture, $"{solvedSeeds[i]}\t{r.outcome}\t{r.ms:F3}\t{r.nodes}")));
         return bad > 0 || wrong > 0 ? 1 : 0;
     }
 

@@ -76,6 +76,30 @@ public sealed class SolverSoundnessTests
     }
 
     [Fact]
+    public void The_losses_met_in_played_draw_three_games_are_losses_for_the_plain_search_too()
+    {
+        // Tables from random play, most of them lost by then: each one the solver calls lost is searched
+        // through by the plain search, which must not win it; the shortcuts taken on the confirmed ones are counted.
+        var solver = new KlondikeSolver(nodeBudget: 200_000);
+        var taken = new Dictionary<Shortcut, int>();
+        int confirmed = 0;
+        foreach (var played in RandomTables.FromPlay(3, deals: 6, stepsPerDeal: 200, seed: 11).Where((_, k) => k % 5 == 0))
+        {
+            var position = played.ToPosition();
+            if (solver.Solve(position).outcome != SolveOutcome.Lost) continue;
+            var plain = PlainSearch.Solve(position, budget: 20_000);
+            Assert.True(plain.outcome != SolveOutcome.Won, "called lost, won by the plain search: " + played.Key());
+            if (plain.outcome == SolveOutcome.Unknown) continue;
+            confirmed++;
+            foreach (var shortcut in Enum.GetValues<Shortcut>())
+                if (solver.Taken(shortcut) > 0) taken[shortcut] = taken.GetValueOrDefault(shortcut) + 1;
+        }
+        Assert.True(confirmed > 60, confirmed + " losses confirmed");
+        foreach (var shortcut in new[] { Shortcut.SafeUp, Shortcut.KingStays, Shortcut.EmptiedForAKing, Shortcut.SafeStaysUp, Shortcut.TwinRuns })
+            Assert.True(taken.GetValueOrDefault(shortcut) > 5, shortcut + " taken on " + taken.GetValueOrDefault(shortcut) + " of them");
+    }
+
+    [Fact]
     public void A_loss_is_never_answered_by_a_search_that_took_an_unproven_cut()
     {
         // Seed 8 is lost, and the first search, with the unproven cuts, sets aside a twin move there.

@@ -7,7 +7,13 @@ namespace Solitaire.Solver;
 /// These reductions keep a won table won (each has its argument in the code):
 /// <list type="bullet">
 /// <item>Stock and waste are one sequence with a pointer: a move plays any card that some number of draws
-/// (and turn-overs) would bring to the top of the waste. Drawing alone never opens anything new.</item>
+/// (and turn-overs) would bring to the top of the waste. Drawing alone never opens anything new. Two
+/// pointers that bring the same places within reach are one position: taking the card at place q leaves
+/// the q cards below it as the waste, whatever the waste held before.</item>
+/// <item>Columns without hidden cards are told apart by their cards alone: the rules treat every column
+/// alike, so tables that differ only in the order of such columns have the same future. A column with
+/// hidden cards keeps its place, which with its hidden count tells which cards lie hidden there (from one
+/// table on, they only ever leave from the top).</item>
 /// <item>Safe foundation moves are made at once: a card of rank 2 or less, or one whose two lower cards
 /// of the other colour and whose rank−2 card of its own colour are already up, so that nothing that could
 /// ever lie on it is still needed on the table; such cards never come back down (a card that could lie on

@@ -11,7 +11,7 @@ public sealed partial class KlondikeSolver
             Array.Resize(ref m_scores, m_moves.Length);
         }
         int n = start;
-        int firstEmpty = -1;
+        int firstEmpty = -1, empty = 0;
         var topOf = m_topOf;
         // The tops, the cards that could be laid on one of them, and the cards that could be played up, as
         // masks: most cards are passed over with one test.
@@ -23,6 +23,7 @@ public sealed partial class KlondikeSolver
             {
                 tops[c] = -1;
                 if (firstEmpty < 0) firstEmpty = c;
+                empty++;
             }
             else
             {
@@ -48,11 +49,21 @@ public sealed partial class KlondikeSolver
             int score = down > 0 ? 80 + down : 50;
             if ((Kings >> card & 1) != 0)
             {
-                if (down > 0 && firstEmpty >= 0) Add(ref n, T2T | a << 4 | down << 8 | firstEmpty << 16, score);
+                if (firstEmpty < 0) continue;
+                if (down == 0) m_setAside[(int)Shortcut.KingStays]++;
+                else
+                {
+                    Add(ref n, T2T | a << 4 | down << 8 | firstEmpty << 16, score);
+                    if (empty > 1) m_setAside[(int)Shortcut.FirstEmptyColumn]++;
+                }
                 continue;
             }
             if ((fitting >> card & 1) == 0) continue;
-            if (down == 0 && (firstEmpty >= 0 || !KingWaiting())) continue;
+            if (down == 0 && (firstEmpty >= 0 || !KingWaiting()))
+            {
+                m_setAside[(int)Shortcut.EmptiedForAKing]++;
+                continue;
+            }
             int parents = ParentsOf[card];
             int p1 = topOf[parents & 255], p2 = topOf[parents >> 8];
             if (p1 >= 0 && p1 != a) Add(ref n, T2T | a << 4 | down << 8 | p1 << 16, score);
@@ -72,7 +83,12 @@ public sealed partial class KlondikeSolver
                 if (firstEmpty >= 0) Add(ref n, W2T | q << 8 | firstEmpty << 16, 35);
                 continue;
             }
-            if ((fitting >> card & 1) == 0 || (m_draw == 1 && !m_everyMove && !CoverAvailable(card))) continue;
+            if ((fitting >> card & 1) == 0) continue;
+            if (m_draw == 1 && !m_searchEveryMove && !CoverAvailable(card))
+            {
+                m_setAside[(int)Shortcut.CoverInReach]++;
+                continue;
+            }
             int parents = ParentsOf[card];
             int p1 = topOf[parents & 255], p2 = topOf[parents >> 8];
             if (p1 >= 0) Add(ref n, W2T | q << 8 | p1 << 16, 40);
@@ -85,7 +101,12 @@ public sealed partial class KlondikeSolver
         {
             if (m_found[s] == 0) continue;
             int card = s * 13 + m_found[s] - 1;
-            if ((landing >> card & 1) == 0 || IsSafe(card)) continue;
+            if ((landing >> card & 1) == 0) continue;
+            if (IsSafe(card))
+            {
+                m_setAside[(int)Shortcut.SafeStaysUp]++;
+                continue;
+            }
             if (m_found[s] == 13)
             {
                 Add(ref n, F2T | s << 4 | firstEmpty << 16, 5);

@@ -49,11 +49,13 @@ public sealed partial class KlondikeSolver
     /// the table is lost. Returns Won (the line is this solver's), Lost (this search ran out of moves),
     /// or Unknown (stopped).
     /// </summary>
-    internal SolveOutcome SearchShared(Position position, SharedSearch shared, int worker)
+    internal SolveOutcome SearchShared(Position position, SharedSearch shared, int worker, bool everyMove)
     {
         m_noise = worker == 0 ? 0 : 40;
         m_random = 0x9e3779b97f4a7c15UL * (ulong)(worker + 1);
         Load(position);
+        m_searchEveryMove = everyMove;
+        Array.Clear(m_setAside);
         m_undoCount = 0;
         ApplySafeMoves();
         if (IsWonShape()) return Claim(shared, SolveOutcome.Won);
@@ -135,6 +137,9 @@ public sealed partial class KlondikeSolver
         int code = outcome == SolveOutcome.Won ? 1 : 2;
         return Interlocked.CompareExchange(ref shared.stop, code, 0) == 0 ? outcome : SolveOutcome.Unknown;
     }
+
+    /// <summary>Whether the last shared search set a move aside that only an unproven cut drops (its loss is then no proof).</summary>
+    internal bool tookUnprovenCut => TookUnprovenCut();
 
     /// <summary>The winning line of a search that won (its moves, then the cards played up).</summary>
     internal IReadOnlyList<SolverMove> WinningLine()

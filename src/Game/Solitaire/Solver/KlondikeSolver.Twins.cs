@@ -65,8 +65,11 @@ public sealed partial class KlondikeSolver
             int carrier = m_cells[at];
             long across = T2T | a << 4 | (i + 1) << 8 | b << 16;
             if (Playable(carrier)) Add(ref n, across | (long)((T2F | a << 4) + 1) << 32, 25);
-            if (m_everyMove && MoveOnto(Twin(m_cells[at + 1]), a, b) is var then and >= 0)
-                Add(ref n, across | (long)(then + 1) << 32, 8);
+            if (MoveOnto(Twin(m_cells[at + 1]), a, b) is var then and >= 0)
+            {
+                if (m_searchEveryMove) Add(ref n, across | (long)(then + 1) << 32, 8);
+                else m_setAside[(int)Shortcut.TwinOnlyToPlayUp]++;
+            }
         }
     }
 

@@ -7,10 +7,19 @@ namespace Solitaire.Solver;
 /// These reductions keep a won table won (each has its argument in the code):
 /// <list type="bullet">
 /// <item>Stock and waste are one sequence with a pointer: a move plays any card that some number of draws
-/// (and turn-overs) would bring to the top of the waste. Drawing alone never opens anything new.</item>
+/// (and turn-overs) would bring to the top of the waste. Drawing alone never opens anything new. Two
+/// pointers that bring the same places within reach are one position: taking the card at place q leaves
+/// the q cards below it as the waste, whatever the waste held before.</item>
+/// <item>Columns without hidden cards are told apart by their cards alone: the rules treat every column
+/// alike, so tables that differ only in the order of such columns have the same future. A column with
+/// hidden cards keeps its place, which with its hidden count tells which cards lie hidden there (from one
+/// table on, they only ever leave from the top).</item>
 /// <item>Safe foundation moves are made at once: a card of rank 2 or less, or one whose two lower cards
 /// of the other colour and whose rank−2 card of its own colour are already up, so that nothing that could
-/// ever lie on it is still needed on the table; such cards never come back down. In draw three only table
+/// ever lie on it is still needed on the table; such cards never come back down (a card that could lie on
+/// it would come down only to hold one of its own colour two ranks lower, which is up as well, and so on
+/// down to the aces, which never need a place to lie: a line that uses the card on the table can leave it
+/// up and play the same moves without it). In draw three only table
 /// cards qualify, since taking a card out of the stock changes which cards later passes reach.</item>
 /// <item>A king never moves from the bottom of a column to another empty column, and of several empty
 /// columns only the first is a destination. A table with no hidden card and an empty stock is won (in
@@ -22,11 +31,16 @@ namespace Solitaire.Solver;
 /// <item>Of two twins (one rank and colour), a run lies on the lower suit's when the other is bare: moving
 /// it across is one move either way (see the twin moves).</item>
 /// </list>
-/// Two more cut the search several times over but are not proven; <see cref="everyMove"/> turns them off:
-/// part of a run moves onto its twin only to play up the card it uncovers, and in draw one a stock card
-/// goes to a column only when a card that could lie on it is within reach. They only ever drop moves, so a
-/// win found is always a win. Cards come down from the foundations whenever they fit: waiting for a card
-/// to lie on them is not enough, since two suits may have to come down in turn, each making room for the other.
+/// Two more cut the search several times over but are not proven: part of a run moves onto its twin only to
+/// play up the card it uncovers, and in draw one a stock card goes to a column only when a card that could
+/// lie on it is within reach. They only ever drop moves, so a win found with them is a win; a loss is not a
+/// proof once they have set a move aside, and the table is then searched again with every move (what
+/// <see cref="everyMove"/> does from the start). So every "lost" rests on the proven rules alone.
+/// Cards come down from the foundations whenever they fit: waiting for a card to lie on them is not enough,
+/// since two suits may have to come down in turn, each making room for the other.
+/// Seen positions are told apart by 128-bit fingerprints (see <see cref="Zobrist"/>): two tables that share
+/// one are taken as one, so the fingerprint words must be independent (a test checks that no two pairs of
+/// them give the same sum). The tests check every answer kind against a plain search with no shortcuts.
 /// Not thread-safe: one solver per thread; it keeps its buffers between searches.
 /// </summary>
 public sealed partial class KlondikeSolver
@@ -101,14 +115,17 @@ public sealed partial class KlondikeSolver
     }
 
     private readonly bool m_everyMove;
+    // Whether the search under way tries every move: as asked, or after a loss found with the unproven cuts.
+    private bool m_searchEveryMove;
 
     /// <param name="nodeBudget">How many distinct positions a search may visit before it answers unknown.</param>
-    /// <param name="everyMove">Search every move, without the reductions that are not proven (slower).</param>
+    /// <param name="everyMove">Search every move from the start, without the reductions that are not proven
+    /// (slower; a loss is always confirmed so anyway).</param>
     public KlondikeSolver(long nodeBudget = 2_000_000, bool everyMove = false)
     {
         if (nodeBudget < 1) throw new ArgumentOutOfRangeException(nameof(nodeBudget));
         m_budget = nodeBudget;
-        m_everyMove = everyMove;
+        m_everyMove = m_searchEveryMove = everyMove;
     }
 
     public long nodeBudget => m_budget;
@@ -117,13 +134,32 @@ public sealed partial class KlondikeSolver
 
     public SolveResult Solve(Position position, CancellationToken cancel = default)
     {
+        var first = Search(position, m_everyMove, m_budget, cancel);
+        // A loss found with the unproven cuts is no proof when they set a move aside: the table is searched
+        // again with every move, in what is left of the budget, so that every loss comes from proven rules.
+        if (first.outcome != SolveOutcome.Lost || m_everyMove || !TookUnprovenCut()) return first;
+        var again = Search(position, true, m_budget - first.nodes, cancel);
+        return again with { nodes = first.nodes + again.nodes };
+    }
+
+    private bool TookUnprovenCut() => m_setAside[(int)Shortcut.CoverInReach] + m_setAside[(int)Shortcut.TwinOnlyToPlayUp] > 0;
+
+    private SolveResult Search(Position position, bool everyMove, long budget, CancellationToken cancel)
+    {
+        if (budget < 1) return new SolveResult(SolveOutcome.Unknown, Array.Empty<SolverMove>(), 0);
         Load(position);
+        m_searchEveryMove = everyMove;
         m_sharedTable = null;
         m_seen.Reset();
         m_undoCount = 0;
+        Array.Clear(m_setAside);
         ApplySafeMoves();
         if (IsWonShape()) return Won(0);
-        if (IsDeadlocked()) return new SolveResult(SolveOutcome.Lost, Array.Empty<SolverMove>(), 1);
+        if (IsDeadlocked())
+        {
+            m_setAside[(int)Shortcut.QuickLoss]++;
+            return new SolveResult(SolveOutcome.Lost, Array.Empty<SolverMove>(), 1);
+        }
         See();
 
         int depth = 0;
@@ -146,7 +182,7 @@ public sealed partial class KlondikeSolver
             int height = m_undoCount;
             EnterChild(k);
             if (keyB == 0) return Won(nodes);
-            if (++nodes >= m_budget || ((nodes & 1023) == 0 && cancel.IsCancellationRequested))
+            if (++nodes >= budget || ((nodes & 1023) == 0 && cancel.IsCancellationRequested))
                 return new SolveResult(SolveOutcome.Unknown, Array.Empty<SolverMove>(), nodes);
 
             int start = frame.end;
@@ -233,6 +269,7 @@ public sealed partial class KlondikeSolver
 
     private void Load(Position position)
     {
+        m_searchEveryMove = m_everyMove;
         m_draw = position.drawCount;
         m_foundTotal = 0;
         Array.Clear(m_colA);
@@ -378,10 +415,12 @@ public sealed partial class KlondikeSolver
             if (Playable(top) && IsSafe(top))
             {
                 Apply(T2F | c << 4);
+                m_setAside[(int)Shortcut.SafeUp]++;
                 moved = true;
             }
             else if (TwinCarrier(top) is var at and >= 0)
             {
+                m_setAside[(int)Shortcut.TwinRuns]++;
                 // The run on the higher-suit twin goes onto this bare lower-suit twin.
                 Apply(T2T | at / MaxColumn << 4 | (at % MaxColumn + 1) << 8 | c << 16);
                 moved = true;
@@ -394,6 +433,7 @@ public sealed partial class KlondikeSolver
             if (Playable(card) && IsSafe(card))
             {
                 Apply(W2F | q << 8);
+                m_setAside[(int)Shortcut.SafeUp]++;
                 moved = true;
                 q--;
             }

@@ -30,15 +30,14 @@ internal static class Zobrist
         return x ^ (x >> 33);
     }
 
+    // Each table its own run of one counter, 2^32 counts apart, every count scrambled (SplitMix64). Runs that
+    // started a few counts apart once shared words: one table's word was another's two places on, in both
+    // lanes, so that some moves (a card played off a column whose next hidden card turned up) kept the
+    // whole fingerprint, and a search took the new table for the old one and called won deals lost.
     private static ulong[] Words(int count, ulong stream)
     {
         var words = new ulong[count];
-        ulong state = 0x9e3779b97f4a7c15UL * stream;
-        for (int i = 0; i < count; i++)
-        {
-            state += 0x9e3779b97f4a7c15UL;
-            words[i] = MixA(state);
-        }
+        for (int i = 0; i < count; i++) words[i] = MixA(((stream << 32) + (ulong)i + 1) * 0x9e3779b97f4a7c15UL);
         return words;
     }
 }

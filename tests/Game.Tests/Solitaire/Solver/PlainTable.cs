@@ -157,6 +157,22 @@ public sealed class PlainTable
         return b.ToString();
     }
 
+    /// <summary>A table written as <see cref="Key"/> writes it, in the draw mode given.</summary>
+    public static PlainTable Parse(int draw, string key)
+    {
+        var parts = key.Split('|');
+        List<int> Cards(string list) => list.Length == 0 ? new List<int>() : list.Split(',').Select(int.Parse).ToList();
+        var columns = new List<int>[7];
+        var down = new int[7];
+        for (int c = 0; c < 7; c++)
+        {
+            var pair = parts[c].Split(':');
+            down[c] = int.Parse(pair[0]);
+            columns[c] = Cards(pair[1]);
+        }
+        return From(new Position(draw, columns, down, Cards(parts[7]).ToArray(), Cards(parts[8]), Cards(parts[9])));
+    }
+
     /// <summary>
     /// Decides the table by trying every step from every table it reaches (depth first, each table once), or
     /// answers unknown after <paramref name="budget"/> tables. One textbook rule keeps it small: a card that

@@ -17,6 +17,9 @@ public sealed class SolverReplayTests : SolverReplay
     [InlineData(1, 7)]
     // A deal with a card landing on one that never moves, once taken as lost.
     [InlineData(1, 31)]
+    // Once called lost in both modes: a move kept the fingerprint of the table it was made on.
+    [InlineData(0, 700080)]
+    [InlineData(1, 700080)]
     public void The_solvers_winning_line_wins_the_dealt_game_through_pointer_input(int drawMode, int seed)
     {
         SetSetting("autoCollect", false);

@@ -12,6 +12,8 @@ namespace Game.Framework.UI;
 /// </summary>
 public static class FocusOrder
 {
+    public const string CloseButtonPath = "BtnClose";
+
     /// <summary>Fills <paramref name="order"/> (cleared first) with the reachable controls of the view.</summary>
     public static void Collect(UIView view, List<Selectable> order)
     {
@@ -19,7 +21,9 @@ public static class FocusOrder
         foreach (var selectable in view.rectElement.GetComponentsInChildren<Selectable>())
             if (IsCandidate(selectable)) order.Add(selectable);
         Sort(order);
-        var back = view.rectElement.Find(view.backButtonPath);
+        // The title bar's close button; a dialog whose back key presses another button (its safe choice) keeps
+        // that one in its place.
+        var back = view.rectElement.Find(CloseButtonPath) ?? view.rectElement.Find(view.backButtonPath);
         if (back == null) return;
         int at = order.FindIndex(s => s.transform == back);
         if (at < 0 || at == order.Count - 1) return;

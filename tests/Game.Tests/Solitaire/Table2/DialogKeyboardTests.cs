@@ -35,6 +35,27 @@ public sealed class DialogKeyboardTests : PlayTest
     }
 
     [Fact]
+    public void The_abandon_question_starts_on_keeping_the_game_and_Tab_then_Enter_abandons_it()
+    {
+        StartGame(seed: 6);
+        TapStock();
+        WaitIdle();
+        host.PressKey(Key.N, KeyModifiers.Control);
+        host.Step();
+        Assert.True(ui.IsViewActive("AbandonView"));
+        Assert.Equal("BtnKeep", Focused);
+        Settle();
+        Assert.Equal("BtnKeep", Focused);
+        Keys(Key.Tab);
+        Assert.Equal("BtnGo", Focused);
+        Keys(Key.Enter);
+        Settle();
+        Assert.False(ui.IsViewActive("AbandonView"));
+        WaitIdle();
+        Assert.Equal(0, data.step);
+    }
+
+    [Fact]
     public void Escape_opens_the_quit_dialog_on_keeping_the_game_and_Enter_keeps_it()
     {
         StartGame(seed: 6);

@@ -119,7 +119,8 @@ public sealed class PressWindowTests : IDisposable
         Click(game, LayoutDump.Read(game).Single(e => e.path == ViewRoot + "AbandonView/Content/BtnKeep").centre);
         var after = LayoutDump.WaitFor(game, d => !d.Any(e => e.path.StartsWith(ViewRoot + "AbandonView/")), "the question gone", 5);
         Assert.Equal(table, Table(after));
-        Assert.Contains(game.Lines, l => l.Contains("AbandonView: kept"));
+        // The log is read as it comes: its line may follow the picture by a moment.
+        game.WaitForLine(l => l.Contains("AbandonView: kept"), 5);
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Game.Event;
 using Game.Framework;
 using Game.Framework.UI;
 using Game.Widgets;
-using Platform.Input;
 using Platform.Tweening;
 using Platform.UI;
 using Solitaire.Solver;
@@ -49,12 +48,14 @@ public class DealNumberView : UIView
         UITween.ShowFromTop(this, UITween.DefaultDuration, Ease.OutBack, null);
     }
 
-    // The field has the keyboard while the dialog is the top one.
+    // Enter and Space press the focused control, Deal unless Tab moved on: a press of the dialog's own.
+    protected override string? defaultFocusPath => BtnDealPath;
+
+    // The field takes the typed text while the dialog is the top one.
     private void OnFrame()
     {
         if (!isShown || UIManager.instance.topDialog != this) return;
         if (m_input != null && m_input.Update()) SetMessage("");
-        if (Input.GetKeyDown(Key.Enter)) Deal();
     }
 
     private bool isShown => sceneObject.activeInHierarchy;
@@ -62,7 +63,6 @@ public class DealNumberView : UIView
     /// <summary>Deals the number in the field, or says why it is none.</summary>
     public void Deal()
     {
-        // Enter and the button in one frame deal once.
         if (!isShown) return;
         if (!DealNumber.TryParse(entry, out uint number, out string? error))
         {

@@ -169,6 +169,24 @@ public sealed class DealNumberTableTests : PlayTest
     }
 
     [Fact]
+    public void Enter_presses_the_focused_control_so_after_Tab_to_the_close_button_it_closes_without_dealing()
+    {
+        StartGame(seed: 4);
+        uint before = data.dealNumber;
+        OpenDialog();
+        host.TypeText("12345");
+        Assert.Equal("BtnDeal", ui.focus.current?.sceneObject.name);
+        host.PressKey(Key.Tab);
+        Assert.Equal("BtnClose", ui.focus.current?.sceneObject.name);
+        host.PressKey(Key.Enter);
+        host.Run(0.6);
+
+        Assert.False(ui.IsViewActive(DealNumberView.ViewName));
+        Assert.False(system.isDealing);
+        Assert.Equal(before, data.dealNumber);
+    }
+
+    [Fact]
     public void The_deal_asked_for_at_the_start_is_dealt_in_place_of_the_saved_game_which_counts_as_left()
     {
         StartGame(seed: 4);

@@ -19,7 +19,9 @@ bench_open() {
 }
 
 bench_close() {
-  [ -n "${app_pid:-}" ] && kill "$app_pid" 2>/dev/null || true
+  # A program started in a process group of its own goes with its helpers.
+  [ -n "${app_pid:-}" ] && { kill -- "-$app_pid" 2>/dev/null || kill "$app_pid" 2>/dev/null; } || true
+  [ -n "${watch_pid:-}" ] && kill "$watch_pid" 2>/dev/null || true
   [ -n "${xvfb_pid:-}" ] && kill "$xvfb_pid" 2>/dev/null || true
   rm -rf "$out"
 }

@@ -2,24 +2,29 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-// A 540x960 raylib window that does nothing but keep its frame loop at 60 per second:
+// A raylib window (540x960 unless --size says otherwise) that does nothing but keep its frame loop at 60 per second:
 //   present  clear and present every frame (what a naive game loop costs)
 //   poll     draw one frame, then only poll input each frame (the floor of an idle game)
 //   click    like poll, and each click (its release) turns the window's colour, so the time from a
 //            click to a changed picture can be read from outside
 // It logs "window created" and "first frame" with a wall-clock stamp, as the game does.
-// Options: --mode present|poll, --seconds N (quit after N seconds; default runs until closed).
+// Options: --mode present|poll|click, --size WxH, --seconds N (quit after N seconds; default runs until closed).
 // LP_NUM_THREADS and friends are taken from the environment as they are.
 string mode = "present";
 double seconds = double.PositiveInfinity;
+int width = 540, height = 960;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
         case "--mode" when i + 1 < args.Length: mode = args[++i]; break;
+        case "--size" when i + 1 < args.Length && args[i + 1].Split('x') is [var w, var h]
+                && int.TryParse(w, out width) && int.TryParse(h, out height) && width > 0 && height > 0:
+            i++;
+            break;
         case "--seconds" when i + 1 < args.Length: seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
         default:
-            Console.Error.WriteLine("usage: BareWindow [--mode present|poll] [--seconds N]");
+            Console.Error.WriteLine("usage: BareWindow [--mode present|poll|click] [--size WxH] [--seconds N]");
             return 2;
     }
 }
@@ -31,7 +36,7 @@ if (mode is not ("present" or "poll" or "click"))
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-Raylib.InitWindow(540, 960, "BareWindow");
+Raylib.InitWindow(width, height, "BareWindow");
 Raylib.SetExitKey(KeyboardKey.Null);
 Console.WriteLine($"window created (clock {Stamp()})");
 Console.WriteLine($"BareWindow: {mode}, renderer {Renderer()}");

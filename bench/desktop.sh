@@ -147,7 +147,7 @@ tree_memory() {
 
 # The median of the numbers among the lines ("-" and "none" are left out).
 median() {
-  grep -E '^-?[0-9.]+$' | sort -n | awk '{a[NR] = $1} END {if (NR == 0) print "-"; else if (NR % 2) print a[(NR + 1) / 2]; else printf "%.3f\n", (a[NR / 2] + a[NR / 2 + 1]) / 2}' || true
+  grep -E '^-?[0-9.]+$' | sort -n | awk '{a[NR] = $1} END {if (NR == 0) print "-"; else if (NR % 2) print a[(NR + 1) / 2]; else print (a[NR / 2] + a[NR / 2 + 1]) / 2}' || true
 }
 
 stamp() { sed -n "s/.*$2.*(clock \([0-9.]*\)).*/\1/p" "$1" | head -1; }
@@ -286,13 +286,15 @@ run() { # name round
   local idle rest drag1 drag2 lat rss priv dirty
   read -r idle rest <<< "$(cpu_rest "$app_pid" "$idle_s")"
   read -r rss priv dirty <<< "$(tree_memory "$app_pid")"
-  local -a latency=("$probe" latency "$window" "$sx" "$sy" "$clicks")
-  [ "$wx" != - ] && latency+=("$wx" "$wy")
-  lat=$({ timeout $((clicks * 2 + 10)) "${latency[@]}" || true; } | median)
   drag1=$(cpu_over "$app_pid" timeout $((drag_s + 10)) "$probe" drag "$window" "$dx" "$dy" "$((dx - 250))" "$((dy - 150))" "$drag_s")
   # The card flies back to its column first.
   sleep 1
   drag2=$(cpu_over "$app_pid" timeout $((drag_s + 10)) "$probe" drag "$window" "$dx" "$dy" "$((dx - 250))" "$((dy - 150))" "$drag_s")
+  sleep 1
+  # The clicks come after the drags: each card dealt sets kpat's solver to work for a while.
+  local -a latency=("$probe" latency "$window" "$sx" "$sy" "$clicks")
+  [ "$wx" != - ] && latency+=("$wx" "$wy")
+  lat=$({ timeout $((clicks * 2 + 10)) "${latency[@]}" || true; } | median)
   stop
   # The first accepted click, in a launch of its own (the clicks would disturb the settling picture).
   if [ "$name" != bare ]; then

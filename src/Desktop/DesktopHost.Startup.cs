@@ -22,7 +22,6 @@ sealed partial class DesktopHost
 
     void OpenWindow()
     {
-        RaylibLog.Install();
         SoftwareRendererThreads.Limit(DisplayProbe.ScreenPixels);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         InputMethodLocale.While(() => Raylib.InitWindow(m_options.Width, m_options.Height, Title));
@@ -60,6 +59,82 @@ sealed partial class DesktopHost
     }
 
     AssetHandle? m_startScene;
+    // Set by the main thread when the world must come back to it (the window failed, or it waited long enough).
+    volatile bool m_handBack;
+
+    /// <summary>
+    /// Starts the game on a worker while the main thread opens the window: the content, the game's code, the
+    /// preferences and the fonts are read, then the start scene is loaded and the world is stepped frame after
+    /// frame, back to back, until the game's first view is up (it hides the launch picture), the start fails,
+    /// the game asks to quit, or <see cref="StartUpSeconds"/> have passed. Nothing is drawn meanwhile, so the
+    /// first frame the window gets can be the table. The world is the worker's alone until the task ends; then
+    /// it is the main thread's for good.
+    /// </summary>
+    Task<Prepared> StartInBackground()
+    {
+        var preparing = PrepareInBackground();
+        return Task.Run(() =>
+        {
+            var prepared = preparing.GetAwaiter().GetResult();
+            StartPlatform(prepared);
+            m_audio = RaylibAudioDevice.Open();
+            AudioSystem.Device = m_audio;
+            m_startTime = NativeClock.Now();
+            if (m_handBack) return prepared;
+            LoadStartScene();
+            m_last = NativeClock.Now();
+            while (Splash.isVisible && !m_handBack && m_quitReason == null && !m_signals.Requested && NativeClock.Now() - m_startTime < StartUpSeconds)
+            {
+                StepWorld(NativeClock.Now());
+                // The steps wait for loads on other workers: leave them the core.
+                Thread.Yield();
+            }
+            return prepared;
+        });
+    }
+
+    /// <summary>
+    /// Waits for the start on the worker. The window stays as it is while the table is on its way; a start that
+    /// takes longer than <see cref="LaunchPictureAfter"/> gets the launch picture meanwhile.
+    /// </summary>
+    Prepared AwaitStart(Task<Prepared> starting)
+    {
+        double opened = NativeClock.Now();
+        double nextSplash = opened + LaunchPictureAfter;
+        while (!starting.IsCompleted)
+        {
+            double now = NativeClock.Now();
+            if (now >= nextSplash)
+            {
+                DrawSplashFrame();
+                NoteFrameShown();
+                nextSplash = NativeClock.Now() + 1.0 / 60;
+            }
+            starting.Wait(TimeSpan.FromSeconds(Math.Max(0.001, nextSplash - NativeClock.Now())));
+        }
+        return starting.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Takes the world back from a start that is still running (the window could not open), ignoring how it ended.</summary>
+    void HandBack(Task<Prepared> starting)
+    {
+        m_handBack = true;
+        try
+        {
+            starting.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
+    }
+
+    /// <summary>Logs the first frame the window shows, whatever it is.</summary>
+    void NoteFrameShown()
+    {
+        if (m_firstFrameShown) return;
+        m_firstFrameShown = true;
+        HostLog.Info($"first frame at {NativeClock.MillisecondsSinceProcessStart():F0} ms (clock {NativeClock.EpochSeconds()})");
+    }
 
     Task<Prepared> PrepareInBackground()
     {
@@ -95,23 +170,27 @@ sealed partial class DesktopHost
         });
     }
 
-    void StartPlatform(Task<Prepared> preparing)
+    /// <summary>The platform's side of the start, without the window: the scene is laid out for the size asked for until the window tells its own.</summary>
+    void StartPlatform(Prepared prepared)
     {
-        var prepared = preparing.GetAwaiter().GetResult();
         m_startScene = prepared.startScene;
         m_content = Assets.catalog;
         FollowContentUpdates();
         if (m_options.Seed is int seed) Platform.Core.Random.InitState(seed);
-        UpdateScreen();
+        Screen.SetSize(m_options.Width, m_options.Height);
         Application.quitRequested += () => m_quitReason ??= "the game asked to quit";
-
         var regularFile = prepared.regular
             ?? throw new HostStartException("Solitaire found no font to draw its texts with (assets/Font/game.ttf is missing).");
-        var fonts = new FontLibrary();
-        var regular = fonts.Register("regular", regularFile);
-        var bold = prepared.bold != null ? fonts.Register("bold", prepared.bold) : null;
         Text.measurer = new FontMeasurer(regularFile, prepared.bold);
+    }
 
+    /// <summary>The window's side: the renderer with its fonts and textures.</summary>
+    void StartRenderer(Prepared prepared)
+    {
+        UpdateScreen();
+        var fonts = new FontLibrary();
+        var regular = fonts.Register("regular", prepared.regular!);
+        var bold = prepared.bold != null ? fonts.Register("bold", prepared.bold) : null;
         m_textures = new TextureCache(SpriteBytes);
         m_renderer = new SceneRenderer(m_textures, fonts, new TextRenderer(fonts, regular, bold));
         if (m_options.LayoutDumpFile != null) m_dump = new LayoutDumper(m_options.LayoutDumpFile);

@@ -70,9 +70,8 @@ sealed partial class DesktopHost
     /// first frame the window gets can be the table. The world is the worker's alone until the task ends; then
     /// it is the main thread's for good.
     /// </summary>
-    Task<Prepared> StartInBackground()
+    Task<Prepared> StartInBackground(Task<Prepared> preparing)
     {
-        var preparing = PrepareInBackground();
         return Task.Run(() =>
         {
             var prepared = preparing.GetAwaiter().GetResult();
@@ -184,10 +183,11 @@ sealed partial class DesktopHost
         Text.measurer = new FontMeasurer(regularFile, prepared.bold);
     }
 
-    /// <summary>The window's side: the renderer with its fonts and textures.</summary>
+    /// <summary>The window's side: the renderer with its fonts and textures (made while the world may still be starting: it touches none of it).</summary>
     void StartRenderer(Prepared prepared)
     {
-        UpdateScreen();
+        // Without a font the start fails on the worker, and says so.
+        if (prepared.regular == null) return;
         var fonts = new FontLibrary();
         var regular = fonts.Register("regular", prepared.regular!);
         var bold = prepared.bold != null ? fonts.Register("bold", prepared.bold) : null;

@@ -88,18 +88,20 @@ sealed partial class DesktopHost : IDisposable
     public int Run()
     {
         RaylibLog.Install();
-        var starting = StartInBackground();
+        var preparing = PrepareInBackground();
+        var starting = StartInBackground(preparing);
         try
         {
             OpenWindow();
+            StartRenderer(preparing.GetAwaiter().GetResult());
         }
         catch
         {
             HandBack(starting);
             throw;
         }
-        var prepared = AwaitStart(starting);
-        StartRenderer(prepared);
+        AwaitStart(starting);
+        UpdateScreen();
 
         m_events = WindowEvents.Open();
         m_waiter = new LoopWaiter(m_events?.ConnectionFd ?? -1);

@@ -56,6 +56,7 @@ sealed partial class DesktopHost
         public FontFile? regular, bold;
         /// <summary>The start scene's file, read and parsed on a worker; let go once the scene is loaded.</summary>
         public AssetHandle? startScene;
+        public RaylibAudioDevice? audio;
     }
 
     AssetHandle? m_startScene;
@@ -76,8 +77,8 @@ sealed partial class DesktopHost
         {
             var prepared = preparing.GetAwaiter().GetResult();
             StartPlatform(prepared);
-            m_audio = RaylibAudioDevice.Open();
-            AudioSystem.Device = m_audio;
+            m_audio = prepared.audio;
+            AudioSystem.Device = m_audio!;
             m_startTime = NativeClock.Now();
             if (m_handBack) return prepared;
             LoadStartScene();
@@ -157,12 +158,14 @@ sealed partial class DesktopHost
                 // The scene's own load then takes the parsed file (or its error) from the cache.
                 return !builtin && Assets.catalog.Find(StartScene) is { type: AssetType.Scene } ? Assets.LoadAsync<SceneAsset>(StartScene) : null;
             });
+            var fonts = Task.Run(() => (
+                LoadFont(Path.Combine(dataPath, "Font", "game.ttf"), "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"),
+                LoadFont(Path.Combine(dataPath, "Font", "game_bold.ttf"), "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf")));
+            var audio = Task.Run(RaylibAudioDevice.Open);
+            // The store (the database's first use) takes longest of all; the rest is done beside it.
             Prefs.Open(prefsFile);
-            var prepared = new Prepared
-            {
-                regular = LoadFont(Path.Combine(dataPath, "Font", "game.ttf"), "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"),
-                bold = LoadFont(Path.Combine(dataPath, "Font", "game_bold.ttf"), "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"),
-            };
+            var (regular, bold) = fonts.GetAwaiter().GetResult();
+            var prepared = new Prepared { regular = regular, bold = bold, audio = audio.GetAwaiter().GetResult() };
             prepared.startScene = content.GetAwaiter().GetResult();
             reader.GetAwaiter().GetResult();
             return prepared;

@@ -176,7 +176,6 @@ sealed partial class DesktopHost
     void DrawSplash(int w, int h)
     {
         var picture = m_splashPicture?.Texture;
-        var tint = new Raylib_cs.Color(255, 255, 255, 255);
         if (picture == null)
         {
             Raylib.DrawRectangle(0, 0, w, h, SplashColor);
@@ -187,7 +186,7 @@ sealed partial class DesktopHost
         float k = Math.Max((float)w / t.Width, (float)h / t.Height);
         float dw = t.Width * k, dh = t.Height * k;
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height),
-            new Rectangle((w - dw) / 2f, (h - dh) / 2f, dw, dh), Vector2.Zero, 0f, tint);
+            new Rectangle((w - dw) / 2f, (h - dh) / 2f, dw, dh), Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
     unsafe void TakeScreenshotIfDue()

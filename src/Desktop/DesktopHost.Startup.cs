@@ -60,7 +60,7 @@ sealed partial class DesktopHost
     }
 
     AssetHandle? m_startScene;
-    // Set by the main thread when the world must come back to it (the window failed, or it waited long enough).
+    // Set by the main thread when the world must come back to it at once (the window could not be opened).
     volatile bool m_handBack;
 
     /// <summary>

@@ -128,6 +128,18 @@ sealed partial class DesktopHost
         }
     }
 
+    // How the start went, logged once the window is open and the world is the main thread's: a "running" line
+    // means the scene runs in a window that takes input.
+    readonly List<string> m_startNotes = new();
+
+    void StartNote(string line) => m_startNotes.Add(line);
+
+    void LogStartNotes()
+    {
+        foreach (string line in m_startNotes) HostLog.Info(line);
+        m_startNotes.Clear();
+    }
+
     /// <summary>Logs the first frame the window shows, whatever it is.</summary>
     void NoteFrameShown()
     {
@@ -238,19 +250,19 @@ sealed partial class DesktopHost
             if (!m_options.BuiltinScene && Assets.shippedCatalog.fault is { } fault)
             {
                 StartFailure.Report(fault.file, fault.cause);
-                HostLog.Info("the start failed: " + StartFailure.message);
+                StartNote("the start failed: " + StartFailure.message);
                 return;
             }
             var main = m_content?.Find(StartScene);
             if (!m_options.BuiltinScene && main is { type: AssetType.Scene } && SceneManager.builder != null)
             {
                 LoadMainScene(StartScene, requireGame: !m_options.SceneOnly);
-                HostLog.Info(StartFailure.hasFailed ? "the start failed: " + StartFailure.message : "running scene Main");
+                StartNote(StartFailure.hasFailed ? "the start failed: " + StartFailure.message : "running scene Main");
                 return;
             }
-            if (!m_options.BuiltinScene) HostLog.Info("no start scene \"Main\" in the content: showing the built-in test scene");
+            if (!m_options.BuiltinScene) StartNote("no start scene \"Main\" in the content: showing the built-in test scene");
             BuiltinScene.Build();
-            HostLog.Info("running the built-in scene");
+            StartNote("running the built-in scene");
         }
         finally
         {

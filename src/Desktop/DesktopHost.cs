@@ -101,6 +101,7 @@ sealed partial class DesktopHost : IDisposable
             throw;
         }
         AwaitStart(starting);
+        LogStartNotes();
         UpdateScreen();
 
         m_events = WindowEvents.Open();

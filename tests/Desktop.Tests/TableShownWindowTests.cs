@@ -32,7 +32,8 @@ public sealed partial class TableShownWindowTests : IDisposable
         Assert.Matches(TableShownLine(), shown[0]);
         int shot = Array.FindIndex(game.Lines, l => l.StartsWith("[host] screenshot "));
         Assert.True(shot >= 0 && shot < Array.IndexOf(game.Lines, shown[0]), "the screenshot is taken in the frame the line is logged for");
-        Assert.True(Array.FindIndex(game.Lines, l => l == "[host] running scene Main") < shot, "the table is shown once the scene runs");
+        int running = Array.FindIndex(game.Lines, l => l == "[host] running scene Main");
+        Assert.True(running >= 0 && running < shot, "the table is shown once the scene runs");
         Assert.DoesNotContain(game.Lines, l => l.Contains("[ERROR]"));
 
         var png = Png.Read(Path.Combine(game.WorkDir, "table.png"));

@@ -140,6 +140,52 @@ sealed partial class DesktopHost
         m_startNotes.Clear();
     }
 
+    /// <summary>
+    /// Draws a pixel of each kind the table draws (a flat colour, and pictures and glyphs, filtered and blended as
+    /// the renderer does, within a scissor box) while the first frame waits for its pictures: Mesa's software
+    /// renderer makes its drawing code for each kind on first use, some 5 ms the table's first frame would
+    /// otherwise spend. The pixel is black, as the window is, and the first frame draws the whole window over it.
+    /// </summary>
+    unsafe void WarmUpDrawingOnce()
+    {
+        m_textures!.WhileWaiting = null;
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var black = new Raylib_cs.Color(0, 0, 0, 255);
+        var image = Raylib.GenImageColor(2, 2, black);
+        // As the texture cache makes pictures, and as the font library makes glyph atlases.
+        var picture = Raylib.LoadTextureFromImage(image);
+        var glyphs = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(picture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(picture, TextureWrap.Clamp);
+        Raylib.SetTextureFilter(glyphs, TextureFilter.Bilinear);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, h - 1, 1, 1);
+        Raylib.DrawRectangleRec(new Rectangle(0, 0, 1, 1), black);
+        Rlgl.DrawRenderBatchActive();
+        foreach (var texture in new[] { picture, glyphs })
+        {
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, 2, 2), new Rectangle(0, 0, 1.5f, 1.5f), Vector2.Zero, 0f, black);
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.DisableScissorTest();
+        Raylib.EndBlendMode();
+        try
+        {
+            if (OperatingSystem.IsLinux()) Xlib.glFinish();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+        Raylib.UnloadTexture(picture);
+        Raylib.UnloadTexture(glyphs);
+    }
+
     /// <summary>Logs the first frame the window shows, whatever it is.</summary>
     void NoteFrameShown()
     {
@@ -207,6 +253,7 @@ sealed partial class DesktopHost
         var regular = fonts.Register("regular", prepared.regular!);
         var bold = prepared.bold != null ? fonts.Register("bold", prepared.bold) : null;
         m_textures = new TextureCache(SpriteBytes);
+        m_textures.WhileWaiting = WarmUpDrawingOnce;
         m_renderer = new SceneRenderer(m_textures, fonts, new TextRenderer(fonts, regular, bold));
         if (m_options.LayoutDumpFile != null) m_dump = new LayoutDumper(m_options.LayoutDumpFile);
     }

@@ -69,6 +69,9 @@ sealed unsafe class TextureCache : IDisposable
 
     public bool HasDeferred => m_deferred.Count > 0;
 
+    /// <summary>Work for the main thread while a frame would only wait for its pictures to decode (null: none).</summary>
+    public Action? WhileWaiting { get; set; }
+
     /// <summary>True when this frame drew a texture smaller than it is wanted because one reload per frame was done already.</summary>
     public bool ReloadDeferred { get; private set; }
 
@@ -187,6 +190,7 @@ sealed unsafe class TextureCache : IDisposable
         if (m_deferred.Count == 0) return;
         var jobs = m_deferred.ToArray();
         m_deferred.Clear();
+        if (WhileWaiting is { } work && Array.Exists(jobs, j => !j.decoding.IsCompleted)) work();
         foreach (var (sprite, level, decoding) in jobs)
             m_textures[sprite.address] = Made(sprite, Upload(sprite.address, decoding.GetAwaiter().GetResult(), level));
     }

@@ -112,7 +112,12 @@ sealed partial class DesktopHost
         m_textures!.BeginFrame(m_frame);
         m_renderer!.BeginFrame(m_frame);
         // The splash lies over everything while it shows, and what it covered is drawn once it has gone.
-        bool splash = Splash.isVisible || m_splashAlpha > 0f;
+        bool splash = Splash.isVisible;
+        if (!splash && m_splashPicture != null)
+        {
+            m_splashPicture.Dispose();
+            m_splashPicture = null;
+        }
         bool changed = m_renderer.Render(w, h, splash || m_splashDrawn, splash ? () => DrawSplash(w, h) : null);
         m_splashDrawn = splash;
         bool show = changed || present;
@@ -127,6 +132,12 @@ sealed partial class DesktopHost
             m_renderer.ToBackBuffer(w, h);
             TakeScreenshotIfDue();
             m_renderer.Show(w, h, whole: present);
+            NoteFrameShown();
+            if (!splash && !m_tableShown)
+            {
+                m_tableShown = true;
+                HostLog.Info($"table shown at {NativeClock.MillisecondsSinceProcessStart():F0} ms (clock {NativeClock.EpochSeconds()})");
+            }
         }
         m_renderer.EndFrame();
         m_textures.EndFrame();
@@ -164,25 +175,10 @@ sealed partial class DesktopHost
 
     void DrawSplash(int w, int h)
     {
-        if (!Splash.isVisible)
-        {
-            if (m_splashAlpha <= 0f) return;
-            m_splashAlpha = Math.Max(0f, m_splashAlpha - Math.Max(Time.unscaledDeltaTime, 1f / 60f) / SplashFadeSeconds);
-            if (m_splashAlpha <= 0f)
-            {
-                m_splashPicture?.Dispose();
-                m_splashPicture = null;
-                return;
-            }
-        }
         var picture = m_splashPicture?.Texture;
-        var tint = SceneRenderer.Premultiplied(Platform.Color.white, m_splashAlpha);
         if (picture == null)
         {
-            var c = new Raylib_cs.Color(
-                (byte)(SplashColor.R * m_splashAlpha), (byte)(SplashColor.G * m_splashAlpha),
-                (byte)(SplashColor.B * m_splashAlpha), tint.A);
-            Raylib.DrawRectangle(0, 0, w, h, c);
+            Raylib.DrawRectangle(0, 0, w, h, SplashColor);
             return;
         }
         // Cover the window: scale to fill, centre, crop what sticks out.
@@ -190,7 +186,7 @@ sealed partial class DesktopHost
         float k = Math.Max((float)w / t.Width, (float)h / t.Height);
         float dw = t.Width * k, dh = t.Height * k;
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height),
-            new Rectangle((w - dw) / 2f, (h - dh) / 2f, dw, dh), Vector2.Zero, 0f, tint);
+            new Rectangle((w - dw) / 2f, (h - dh) / 2f, dw, dh), Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
     unsafe void TakeScreenshotIfDue()

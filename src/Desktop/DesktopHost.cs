@@ -29,8 +29,9 @@ sealed partial class DesktopHost : IDisposable
 {
     const string Title = "Solitaire";
     const int MinWidth = 360, MinHeight = 480;
-    const float SplashFadeSeconds = 0.25f;
     const double StartUpSeconds = 3;
+    // A start that has not got its table this long after the window opened shows the launch picture meanwhile.
+    const double LaunchPictureAfter = 0.1;
     static readonly Raylib_cs.Color SplashColor = new(18, 74, 44, 255);
     static readonly Raylib_cs.Color ClearColor = new(0, 0, 0, 255);
 
@@ -52,7 +53,6 @@ sealed partial class DesktopHost : IDisposable
     double m_startTime;
     bool m_screenshotTaken;
     bool m_minimised;
-    float m_splashAlpha = 1f;
     SplashPicture? m_splashPicture;
     bool m_prevMouseDown;
     Vector2 m_prevMouse = new(float.NaN, float.NaN);
@@ -64,7 +64,7 @@ sealed partial class DesktopHost : IDisposable
     bool m_rested;
     long m_frame;
     long m_loops;
-    bool m_redraw, m_present, m_splashDrawn, m_splashCovers, m_sceneShown;
+    bool m_redraw, m_present, m_splashDrawn, m_splashCovers, m_sceneShown, m_firstFrameShown, m_tableShown;
     double m_lastShown = double.NegativeInfinity;
     long m_trimmedAtFrame;
     double m_compactedAt = double.NegativeInfinity;
@@ -87,25 +87,30 @@ sealed partial class DesktopHost : IDisposable
 
     public int Run()
     {
+        RaylibLog.Install();
         var preparing = PrepareInBackground();
-        OpenWindow();
-        // The launch picture goes up before anything else is loaded.
-        DrawSplashFrame();
-        HostLog.Info($"first frame at {NativeClock.MillisecondsSinceProcessStart():F0} ms (clock {NativeClock.EpochSeconds()})");
-        StartPlatform(preparing);
-        m_startTime = NativeClock.Now();
+        var starting = StartInBackground(preparing);
+        try
+        {
+            OpenWindow();
+            StartRenderer(preparing.GetAwaiter().GetResult());
+        }
+        catch
+        {
+            HandBack(starting);
+            throw;
+        }
+        AwaitStart(starting);
+        LogStartNotes();
+        UpdateScreen();
 
-        m_audio = RaylibAudioDevice.Open();
-        AudioSystem.Device = m_audio;
         m_events = WindowEvents.Open();
         m_waiter = new LoopWaiter(m_events?.ConnectionFd ?? -1);
         FrameDeadline.woken += m_waiter.Wake;
         m_signals.Raised = m_waiter.Wake;
-        LoadStartScene();
         m_stats = FrameStats.FromEnvironment();
         m_trace = LoopTrace.FromEnvironment();
 
-        m_last = NativeClock.Now();
         m_redraw = true;
         while (true)
         {
@@ -125,7 +130,7 @@ sealed partial class DesktopHost : IDisposable
             double now = NativeClock.Now();
             StepWorld(now);
             double stepped = NativeClock.Now() - now;
-            m_audio.Update();
+            m_audio!.Update();
             m_loops++;
 
             bool shown = false;
@@ -180,13 +185,7 @@ sealed partial class DesktopHost : IDisposable
         double period = 1.0 / rate;
         double next = m_redraw || m_present || HostWantsFrame() ? 0 : FrameDeadline.Next();
         double deadline;
-        if (next <= period && StartingBehindSplash())
-        {
-            // Nothing the world does shows yet: its start-up frames need not wait for the display.
-            deadline = now;
-            m_rested = false;
-        }
-        else if (next <= period)
+        if (next <= period)
         {
             deadline = m_pacer.Next(now, rate);
             m_rested = false;
@@ -244,14 +243,6 @@ sealed partial class DesktopHost : IDisposable
         NativeHeap.Trim();
     }
 
-    /// <summary>
-    /// True while the launch picture covers the window in the first seconds: the game's start-up steps
-    /// (a module loads one frame, shows its view the next) then run back to back. Bounded in time, so a
-    /// start that keeps the picture up does not spin.
-    /// </summary>
-    bool StartingBehindSplash() =>
-        Splash.isVisible && m_splashPicture is { Uploaded: true } && NativeClock.Now() - m_startTime < StartUpSeconds;
-
     /// <summary>When the host itself has something to do: a screenshot to take, a quit to make.</summary>
     double HostDeadline()
     {
@@ -262,14 +253,16 @@ sealed partial class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Frames the window itself needs although the scene did not change: the splash while it fades
-    /// or its picture arrives, and a font or texture the renderer made do with a stand-in for.
+    /// Frames the window itself needs although the scene did not change: the splash while its picture
+    /// arrives or once it is to go, and a font or texture the renderer made do with a stand-in for.
     /// </summary>
     bool HostWantsFrame() =>
         m_splashPicture != null && (!m_splashPicture.Uploaded || !Splash.isVisible) || m_renderer!.WantsAnotherFrame;
 
+    /// <summary>A screenshot is of the game, not of the launch picture, unless that stays up past the start-up time.</summary>
     bool ScreenshotDue(double now) =>
-        !m_screenshotTaken && m_options.ScreenshotFile != null && m_startTime != 0 && now - m_startTime >= m_options.ScreenshotAfter;
+        !m_screenshotTaken && m_options.ScreenshotFile != null && m_startTime != 0 && now - m_startTime >= m_options.ScreenshotAfter
+        && (!Splash.isVisible || now - m_startTime >= StartUpSeconds);
 
     // ---- the end ----
 

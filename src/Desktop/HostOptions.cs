@@ -34,7 +34,7 @@ public sealed class HostOptions
           --deal N                  start with deal number N (1 to 4294967295); a saved game
                                     in progress counts as left, as for a new game
           --screenshot FILE         write a PNG picture of the window to FILE ...
-          --after SECONDS           ... once the game has run that long (default 0: the first frame)
+          --after SECONDS           ... once the game has run that long (default 0: the first frame that shows the game)
           --quit-after SECONDS      save and quit after that many seconds
           --size WxH                initial window size in pixels (default 540x960)
           --layout-dump FILE        keep FILE up to date with a JSON list of the on-screen elements

@@ -11,7 +11,10 @@ namespace Desktop;
 /// </summary>
 static unsafe partial class RaylibLog
 {
-    public static bool Muted { get; set; }
+    // Per thread: the sound device may be probed on a worker while the window opens, whose warnings must still show.
+    [ThreadStatic] static bool t_muted;
+
+    public static bool Muted { get => t_muted; set => t_muted = value; }
 
     [LibraryImport("libc")]
     private static partial int vsnprintf(byte* buffer, nuint size, sbyte* format, IntPtr args);

@@ -16,20 +16,28 @@ namespace Desktop;
 
 /// <summary>
 /// The launch picture, read by its conventional path since it is wanted before the content catalog is
-/// open, and decoded on a worker thread so the first frame need not wait (it shows the splash colour
-/// until the picture is ready). It is scaled there to just cover the window, which is sharper than
+/// open. Most starts never show it: it is decoded, on a worker, only once it is first asked for, and the
+/// window shows the splash colour until the picture is ready. It is scaled there to just cover the window, which is sharper than
 /// letting the GPU shrink it and keeps a full-screen picture from holding memory it does not show.
 /// Null texture when the file is missing or unreadable.
 /// </summary>
 sealed unsafe class SplashPicture : IDisposable
 {
-    readonly Task<Image> m_decoding;
+    readonly string m_path;
+    readonly int m_windowWidth, m_windowHeight;
+    Task<Image>? m_decoding;
     bool m_uploaded, m_opaque;
     Texture2D m_texture;
 
     public SplashPicture(string path, int windowWidth, int windowHeight)
     {
-        m_decoding = Task.Run(() =>
+        m_path = path;
+        m_windowWidth = windowWidth;
+        m_windowHeight = windowHeight;
+    }
+
+    Task<Image> Decode(string path, int windowWidth, int windowHeight) =>
+        Task.Run(() =>
         {
             if (!File.Exists(path)) return default;
             byte[] data = File.ReadAllBytes(path);
@@ -43,7 +51,6 @@ sealed unsafe class SplashPicture : IDisposable
             if (TextureCache.HasAlpha(image.Format)) Raylib.ImageAlphaPremultiply(&image);
             return image;
         });
-    }
 
     /// <summary>True once the decoded picture went to the GPU (or turned out to be missing).</summary>
     public bool Uploaded => m_uploaded;
@@ -55,6 +62,7 @@ sealed unsafe class SplashPicture : IDisposable
     {
         get
         {
+            m_decoding ??= Decode(m_path, m_windowWidth, m_windowHeight);
             if (!m_uploaded && m_decoding.IsCompleted)
             {
                 m_uploaded = true;
@@ -73,7 +81,8 @@ sealed unsafe class SplashPicture : IDisposable
 
     public void Dispose()
     {
-        if (!m_uploaded && m_decoding.IsCompletedSuccessfully && m_decoding.Result.Data != null) Raylib.UnloadImage(m_decoding.Result);
+        // A decode still running is left to finish; its pixels are small beside what the game holds, and go with the process.
+        if (!m_uploaded && m_decoding is { IsCompletedSuccessfully: true } && m_decoding.Result.Data != null) Raylib.UnloadImage(m_decoding.Result);
         m_uploaded = true;
         if (m_texture.Id != 0) Raylib.UnloadTexture(m_texture);
         m_texture = default;

@@ -49,7 +49,7 @@ sealed unsafe class TextureCache : IDisposable
     readonly Dictionary<string, CachedTexture> m_textures = new(StringComparer.Ordinal);
     readonly HashSet<string> m_reported = new(StringComparer.Ordinal);
     readonly Func<Sprite, byte[]?> m_fallbackLoader;
-    readonly List<(Sprite sprite, float level, PictureBox crop)> m_deferred = new();
+    readonly List<(Sprite sprite, float level, Task<DecodedPicture> decoding)> m_deferred = new();
     long m_frame;
     int m_reloadsThisFrame;
 
@@ -68,6 +68,9 @@ sealed unsafe class TextureCache : IDisposable
     public bool DeferMisses { get; set; }
 
     public bool HasDeferred => m_deferred.Count > 0;
+
+    /// <summary>Work for the main thread while a frame would only wait for its pictures to decode (null: none).</summary>
+    public Action? WhileWaiting { get; set; }
 
     /// <summary>True when this frame drew a texture smaller than it is wanted because one reload per frame was done already.</summary>
     public bool ReloadDeferred { get; private set; }
@@ -100,7 +103,12 @@ sealed unsafe class TextureCache : IDisposable
         if (entry == null || entry.dropped || !ReferenceEquals(entry.address, sprite.address)) m_textures.TryGetValue(sprite.address, out entry);
         if (entry == null && DeferMisses)
         {
-            if (!m_deferred.Exists(d => d.sprite.address == sprite.address)) m_deferred.Add((sprite, need, part));
+            if (!m_deferred.Exists(d => d.sprite.address == sprite.address))
+            {
+                // The decode starts at once, so the largest picture (the table, drawn first) decodes while the walk goes on.
+                byte[]? data = ReadBytes(sprite);
+                m_deferred.Add((sprite, need, Task.Run(() => DecodedPicture.Safely(data, need, part))));
+            }
             return null;
         }
         if (entry == null)
@@ -174,19 +182,17 @@ sealed unsafe class TextureCache : IDisposable
 
     /// <summary>
     /// Makes the textures that <see cref="Get"/> put off while <see cref="DeferMisses"/> was on, their
-    /// pictures decoded side by side on workers: a frame that meets many new pictures at once (the first
-    /// table, another card style) waits for the slowest decode instead of all of them in turn.
+    /// pictures decoded side by side on workers since they were met: a frame that meets many new pictures
+    /// at once (the first table, another card style) waits for the slowest decode instead of all of them in turn.
     /// </summary>
     public void LoadDeferred()
     {
         if (m_deferred.Count == 0) return;
-        var jobs = m_deferred.Select(d => (d.sprite, d.level, d.crop, data: ReadBytes(d.sprite))).ToArray();
+        var jobs = m_deferred.ToArray();
         m_deferred.Clear();
-        var pictures = new DecodedPicture[jobs.Length];
-        if (jobs.Length == 1) pictures[0] = DecodedPicture.Safely(jobs[0].data, jobs[0].level, jobs[0].crop);
-        else Parallel.For(0, jobs.Length, i => pictures[i] = DecodedPicture.Safely(jobs[i].data, jobs[i].level, jobs[i].crop));
-        for (int i = 0; i < jobs.Length; i++)
-            m_textures[jobs[i].sprite.address] = Made(jobs[i].sprite, Upload(jobs[i].sprite.address, pictures[i], jobs[i].level));
+        if (WhileWaiting is { } work && Array.Exists(jobs, j => !j.decoding.IsCompleted)) work();
+        foreach (var (sprite, level, decoding) in jobs)
+            m_textures[sprite.address] = Made(sprite, Upload(sprite.address, decoding.GetAwaiter().GetResult(), level));
     }
 
     /// <summary>Puts a decoded picture on the GPU and frees its pixels.</summary>

@@ -53,4 +53,7 @@ static unsafe partial class Xlib
 
     [LibraryImport(LibGL)]
     internal static partial byte* glGetString(uint name);
+
+    [LibraryImport(LibGL)]
+    internal static partial void glFinish();
 }

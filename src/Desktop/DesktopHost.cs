@@ -242,6 +242,7 @@ sealed partial class DesktopHost : IDisposable
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         NativeHeap.Trim();
+        MemoryReport.Write(m_textures, FontLibrary.Last);
     }
 
     /// <summary>

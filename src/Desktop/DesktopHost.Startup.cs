@@ -178,10 +178,11 @@ sealed partial class DesktopHost
     }
 
     /// <summary>
-    /// The game's code is found by name, not referenced. Loading it (and the framework it is built on)
-    /// before the scene lets the scene loader find their component types. Runs on a worker while the
-    /// window opens. What they refer to loads when first used: a part of the game that is not needed
-    /// at the table (the network, the update check) costs no memory until then.
+    /// The game's code is found by name, not referenced. Loading it, the framework it is built on and the
+    /// content library (the start scene's localisation) before the scene lets the scene loader find their
+    /// component types without a search. Runs on a worker while the window opens. The rest loads when
+    /// first used, so a part not needed at the table (the network and its serialiser) costs no memory until
+    /// then; a component named from another assembly is still found, by the registry's search of the files.
     /// </summary>
     static void LoadGameAssemblies()
     {

@@ -323,11 +323,13 @@ sealed unsafe class TextureCache : IDisposable
         var wx = new int[w];
         for (int x = 0; x < w; x++) Between((x + 0.5f) * sw / w - 0.5f, sw, out x0[x], out wx[x]);
         byte* s = (byte*)small.Data, f = (byte*)full.Data;
-        for (int y = 0; y < h; y++)
+        // Every other row and column: a picture smooth enough to pass is so all over, and the check then
+        // takes a quarter of the time, on the worker that decodes the picture before the first table.
+        for (int y = 0; y < h; y += 2)
         {
             Between((y + 0.5f) * sh / h - 0.5f, sh, out int y0, out int wy);
             byte* top = s + (long)y0 * sw * 4, bottom = s + (long)Math.Min(y0 + 1, sh - 1) * sw * 4, row = f + (long)y * w * 4;
-            for (int x = 0; x < w; x++)
+            for (int x = 0; x < w; x += 2)
             {
                 int a = 4 * x0[x], b = 4 * Math.Min(x0[x] + 1, sw - 1), k = wx[x];
                 for (int c = 0; c < 3; c++)

@@ -1,10 +1,14 @@
 #!/usr/bin/env bash
 # Where the memory of a running program goes: its /proc/PID/smaps summed by mapping, in kB, as
 #   rss  private  dirty  group
-# (private = Private_Clean + Private_Dirty, dirty = Private_Dirty), largest first, then the totals of
+# (private = Private_Clean + Private_Dirty, dirty = Private_Dirty), largest private first, then the totals of
 # smaps_rollup. Groups: each file-backed library or image by name, the C heap ([heap]), the runtime's
 # double-mapped code (memfd:doublemapper), thread stacks, and the rest of the anonymous memory split by
-# size (the managed heap's regions and the larger C allocations are the big ones).
+# size (the managed heap's regions and the larger C allocations are the big ones). SYSV00000000 is the
+# picture shared with the X server; whether it counts as private moves from run to run, so compare
+# written memory without it. The game's own side of it: SOLITAIRE_MEMORY_LOG=1 logs the C heap in use, the
+# managed heap by generation, the compiled methods, the textures, the glyph atlases and the assemblies
+# each time the window comes to rest.
 #
 #   bench/memory.sh PID          one breakdown of a running program
 #   bench/memory.sh -- CMD...    starts CMD (on $DISPLAY), waits REST seconds (default 12), breaks it
@@ -60,7 +64,7 @@ if [ "${1:-}" = "--" ]; then
   printf "%8s %8s %8s  %s\n" rss private dirty kB
   breakdown "$pid"
 else
-  [ -n "${1:-}" ] || { sed -n '2,11p' "$0" >&2; exit 2; }
+  [ -n "${1:-}" ] || { sed -n '2,15p' "$0" >&2; exit 2; }
   printf "%8s %8s %8s  %s\n" rss private dirty kB
   breakdown "$1"
 fi

@@ -178,16 +178,17 @@ sealed partial class DesktopHost
     }
 
     /// <summary>
-    /// The game's code is found by name, not referenced. Loading it, the framework it is built on and the
-    /// content library (the start scene's localisation) before the scene lets the scene loader find their
-    /// component types without a search. Runs on a worker while the window opens. The rest loads when
+    /// The game's code is found by name, not referenced. Loading it and the libraries its start uses (the
+    /// framework, the content with the start scene's localisation, the start screens, the native helpers)
+    /// before the scene lets the scene loader find their component types without a search, and spares the
+    /// main thread their loading. Runs on a worker while the window opens. What else they refer to loads when
     /// first used, so a part not needed at the table (the network and its serialiser) costs no memory until
     /// then; a component named from another assembly is still found, by the registry's search of the files.
     /// </summary>
     static void LoadGameAssemblies()
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (string name in new[] { "Game", "Framework", "Content" })
+        foreach (string name in new[] { "Game", "Framework", "Content", "Startup", "Native" })
         {
             // Only what ships next to the program.
             if (!File.Exists(Path.Combine(AppContext.BaseDirectory, name + ".dll"))) continue;

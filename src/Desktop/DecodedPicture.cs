@@ -4,7 +4,8 @@ using Image = Raylib_cs.Image;
 namespace Desktop;
 
 /// <summary>
-/// A picture decoded for a texture: the part that shows, at the size it is stored, premultiplied. It is
+/// A picture decoded for a texture: the part that shows, at the size it is stored (a smooth opaque one smaller
+/// than it is drawn), premultiplied. It is
 /// made without the GPU, so several can be made side by side on workers; only the upload is the main thread's.
 /// </summary>
 unsafe struct DecodedPicture
@@ -35,6 +36,7 @@ unsafe struct DecodedPicture
         if (data == null || data.Length == 0) return new DecodedPicture { failure = "no picture data" };
         var image = TextureCache.Decode(data, level, ref crop);
         if (image.Data == null) return new DecodedPicture { failure = "not a readable PNG picture" };
+        image = TextureCache.Smallest(image);
         return new DecodedPicture { image = image, crop = crop };
     }
 }

@@ -319,28 +319,28 @@ sealed partial class DesktopHost
     }
 
     /// <summary>
-    /// The game's code is found by name, not referenced. Loading it (and the product assemblies it
-    /// uses) before the scene lets the scene loader find their component types. Runs on a worker while
-    /// the window opens.
+    /// The game's code is found by name, not referenced. Loading it and the libraries its start uses (the
+    /// framework, the content with the start scene's localisation, the start screens, the native helpers)
+    /// before the scene lets the scene loader find their component types without a search, and spares the
+    /// main thread their loading. Runs on a worker while the window opens. What else they refer to loads when
+    /// first used, so a part not needed at the table (the network and its serialiser) costs no memory until
+    /// then; a component named from another assembly is still found, by the registry's search of the files.
     /// </summary>
     static void LoadGameAssemblies()
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        var pending = new Queue<AssemblyName>([new AssemblyName("Game"), new AssemblyName("Framework")]);
-        while (pending.Count > 0)
+        foreach (string name in new[] { "Game", "Framework", "Content", "Startup", "Native" })
         {
-            var name = pending.Dequeue();
-            if (name.Name == null || !seen.Add(name.Name)) continue;
-            // Only what ships next to the program; the runtime's own assemblies load when used.
-            if (!File.Exists(Path.Combine(AppContext.BaseDirectory, name.Name + ".dll"))) continue;
+            // Only what ships next to the program.
+            if (!File.Exists(Path.Combine(AppContext.BaseDirectory, name + ".dll"))) continue;
             try
             {
-                var assembly = Assembly.Load(name);
-                foreach (var reference in assembly.GetReferencedAssemblies()) pending.Enqueue(reference);
+                Assembly.Load(new AssemblyName(name));
+                seen.Add(name);
             }
             catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
             {
-                HostLog.Warning($"assembly {name.Name} can not be loaded: {e.Message}");
+                HostLog.Warning($"assembly {name} can not be loaded: {e.Message}");
             }
         }
         if (!seen.Contains("Game") || !File.Exists(Path.Combine(AppContext.BaseDirectory, "Game.dll")))

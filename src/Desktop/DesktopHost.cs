@@ -241,6 +241,7 @@ sealed partial class DesktopHost : IDisposable
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         NativeHeap.Trim();
+        MemoryReport.Write(m_textures, FontLibrary.Last);
     }
 
     /// <summary>When the host itself has something to do: a screenshot to take, a quit to make.</summary>

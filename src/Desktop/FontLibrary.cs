@@ -196,6 +196,19 @@ sealed unsafe class FontLibrary : IDisposable
 
     public int AtlasCount => m_faces.Values.Sum(f => f.atlases.Count);
 
+    /// <summary>Bytes held by the atlases' textures, for the memory log.</summary>
+    public long AtlasBytes => m_faces.Values.Sum(f => f.atlases.Values.Sum(a =>
+        (long)a.font.Texture.Width * a.font.Texture.Height * (a.font.Texture.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4)));
+
+    /// <summary>Each atlas' face, em size and texture size, for the memory log.</summary>
+    public string Describe() => string.Join(", ", m_faces.Values.SelectMany(f => f.atlases.Select(a =>
+        $"{f.name} {a.Key}: {a.Value.font.Texture.Width}x{a.Value.font.Texture.Height} {a.Value.font.GlyphCount} glyphs")));
+
+    /// <summary>The library the host draws with, for the memory log.</summary>
+    public static FontLibrary? Last { get; private set; }
+
+    public FontLibrary() => Last = this;
+
     public void Dispose()
     {
         foreach (var face in m_faces.Values)

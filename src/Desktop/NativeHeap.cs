@@ -37,6 +37,30 @@ static partial class NativeHeap
         }
     }
 
+    [StructLayout(LayoutKind.Sequential)]
+    struct MallInfo2
+    {
+        public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost;
+    }
+
+    [LibraryImport("libc")]
+    private static partial MallInfo2 mallinfo2();
+
+    /// <summary>The C heap in use, its free bytes and the bytes of large blocks mapped on their own; null without glibc.</summary>
+    public static (long used, long free, long mapped)? Usage()
+    {
+        if (s_missing) return null;
+        try
+        {
+            var m = mallinfo2();
+            return ((long)m.uordblks, (long)m.fordblks, (long)m.hblkhd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     public static void Trim()
     {
         if (s_missing) return;

@@ -32,7 +32,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         public required Prepared source;
         public Sound alias;
         public Music music;
-        public void* musicData;
+        public GCHandle musicData;
         public bool isMusic;
         public bool paused;
     }
@@ -125,21 +125,21 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     Voice? StartMusic(Prepared p)
     {
-        // The stream decodes from this memory while it plays, so it must not move or go away.
+        // The stream decodes from the clip's own bytes while it plays, so they are pinned (not copied: a
+        // minute of music is megabytes) until it stops.
         byte[] data = p.clip.data;
-        void* copy = NativeMemory.Alloc((nuint)data.Length);
-        data.AsSpan().CopyTo(new Span<byte>(copy, data.Length));
+        var pin = GCHandle.Alloc(data, GCHandleType.Pinned);
         Music music;
         fixed (byte* type = FileType(p.clip))
-            music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)copy, data.Length);
+            music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)pin.AddrOfPinnedObject(), data.Length);
         if (!Raylib.IsMusicValid(music))
         {
-            NativeMemory.Free(copy);
+            pin.Free();
             HostLog.Warning($"audio: cannot play \"{p.clip.name}\"");
             return null;
         }
         music.Looping = true;
-        return new Voice { source = p, music = music, musicData = copy, isMusic = true };
+        return new Voice { source = p, music = music, musicData = pin, isMusic = true };
     }
 
     Voice? StartSound(Prepared p)
@@ -270,7 +270,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         {
             Raylib.StopMusicStream(v.music);
             Raylib.UnloadMusicStream(v.music);
-            NativeMemory.Free(v.musicData);
+            v.musicData.Free();
         }
         else
         {

@@ -64,6 +64,10 @@ sealed unsafe class TextureCache : IDisposable
     /// <summary>Bytes held by textures (mipmaps included), for the memory bench and tests.</summary>
     public long Bytes => m_textures.Values.Where(t => t.valid).Sum(t => (long)t.texture.Width * t.texture.Height * (t.mipmapped ? 16 : 12) / 3);
 
+    /// <summary>Each texture's address and stored size, for the memory log.</summary>
+    public string Describe() => string.Join(", ", m_textures.Values.Where(t => t.valid)
+        .Select(t => $"{t.address} {t.texture.Width}x{t.texture.Height}{(t.mipmapped ? "m" : "")}"));
+
     /// <summary>While on, a sprite without a texture gets none yet: it waits for <see cref="LoadDeferred"/>.</summary>
     public bool DeferMisses { get; set; }
 
@@ -252,6 +256,105 @@ sealed unsafe class TextureCache : IDisposable
         }
         if (!premultiplied && HasAlpha(image.Format)) Raylib.ImageAlphaPremultiply(&image);
         return image;
+    }
+
+    // A picture stored at half size must draw within this many steps (of 255) of the full one in every channel.
+    const int SameWithin = 2;
+    const int HalvingFrom = 256;
+
+    /// <summary>
+    /// An opaque picture at half its size, as often as it then still draws the same: a table's smooth felt
+    /// needs a quarter of the memory, while a wood grain, whose detail the filter would blur, stays as it is.
+    /// Others are left as they are. Frees what it replaces.
+    /// </summary>
+    internal static Image Smallest(Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Width < HalvingFrom || image.Height < HalvingFrom || !Opaque(image))
+            return image;
+        var full = image;
+        var best = image;
+        while (best.Width >= HalvingFrom && best.Height >= HalvingFrom)
+        {
+            var half = Halved(best);
+            if (half.Data == null || !DrawsLike(half, full))
+            {
+                if (half.Data != null) Raylib.MemFree(half.Data);
+                break;
+            }
+            if (best.Data != full.Data) Raylib.MemFree(best.Data);
+            best = half;
+        }
+        if (best.Data != full.Data) Raylib.MemFree(full.Data);
+        return best;
+    }
+
+    static bool Opaque(Image image)
+    {
+        byte* p = (byte*)image.Data;
+        long n = (long)image.Width * image.Height;
+        for (long i = 0; i < n; i++)
+            if (p[4 * i + 3] != 255) return false;
+        return true;
+    }
+
+    /// <summary>Each pixel the mean of a 2x2 block (the last row or column alone where the size is odd).</summary>
+    static Image Halved(Image image)
+    {
+        int w = image.Width, h = image.Height, hw = (w + 1) / 2, hh = (h + 1) / 2;
+        byte* src = (byte*)image.Data;
+        byte* dst = (byte*)Raylib.MemAlloc((uint)(hw * hh * 4));
+        if (dst == null) return default;
+        for (int y = 0; y < hh; y++)
+        {
+            byte* r0 = src + (long)(2 * y) * w * 4, r1 = src + (long)Math.Min(2 * y + 1, h - 1) * w * 4;
+            byte* o = dst + (long)y * hw * 4;
+            for (int x = 0; x < hw; x++)
+            {
+                int a = 8 * x, b = 4 * Math.Min(2 * x + 1, w - 1);
+                for (int c = 0; c < 4; c++) o[4 * x + c] = (byte)((r0[a + c] + r0[b + c] + r1[a + c] + r1[b + c] + 2) >> 2);
+            }
+        }
+        return new Image { Data = dst, Width = hw, Height = hh, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>
+    /// True when <paramref name="small"/>, filtered bilinearly up to the size of <paramref name="full"/> as the GPU
+    /// draws it, comes within <see cref="SameWithin"/> of it at every pixel.
+    /// </summary>
+    static bool DrawsLike(Image small, Image full)
+    {
+        int w = full.Width, h = full.Height, sw = small.Width, sh = small.Height;
+        // For each column of the full picture: the two columns of the small one it falls between, and the weight (of 256) of the right one.
+        var x0 = new int[w];
+        var wx = new int[w];
+        for (int x = 0; x < w; x++) Between((x + 0.5f) * sw / w - 0.5f, sw, out x0[x], out wx[x]);
+        byte* s = (byte*)small.Data, f = (byte*)full.Data;
+        // Every other row and column: a picture smooth enough to pass is so all over, and the check then
+        // takes a quarter of the time, on the worker that decodes the picture before the first table.
+        for (int y = 0; y < h; y += 2)
+        {
+            Between((y + 0.5f) * sh / h - 0.5f, sh, out int y0, out int wy);
+            byte* top = s + (long)y0 * sw * 4, bottom = s + (long)Math.Min(y0 + 1, sh - 1) * sw * 4, row = f + (long)y * w * 4;
+            for (int x = 0; x < w; x += 2)
+            {
+                int a = 4 * x0[x], b = 4 * Math.Min(x0[x] + 1, sw - 1), k = wx[x];
+                for (int c = 0; c < 3; c++)
+                {
+                    int t = top[a + c] * (256 - k) + top[b + c] * k;
+                    int u = bottom[a + c] * (256 - k) + bottom[b + c] * k;
+                    int v = (t * (256 - wy) + u * wy + 32768) >> 16;
+                    if (Math.Abs(v - row[4 * x + c]) > SameWithin) return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    static void Between(float at, int size, out int first, out int weight)
+    {
+        at = Math.Clamp(at, 0f, size - 1);
+        first = Math.Min((int)at, size - 1);
+        weight = (int)MathF.Round((at - first) * 256f);
     }
 
     /// <summary>Opaque pictures (the table backgrounds) need no premultiplying, nor its full-size copy.</summary>

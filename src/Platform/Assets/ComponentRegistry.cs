@@ -63,7 +63,7 @@ public static class ComponentRegistry
     {
         lock (s_lock)
         {
-            if (!s_scanned.Add(assembly) || IsRuntimeLibrary(assembly)) return;
+            if (!s_scanned.Add(assembly) || IsRuntimeLibrary(assembly) || !CanHoldComponents(assembly)) return;
             Type?[] types;
             try { types = assembly.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types; }
@@ -107,6 +107,25 @@ public static class ComponentRegistry
     private static bool IsRuntimeLibrary(Assembly assembly) =>
         assembly != typeof(Component).Assembly && !assembly.IsDynamic &&
         assembly.Location.StartsWith(s_runtimeDir, StringComparison.Ordinal);
+
+    /// <summary>
+    /// A component derives from this assembly's base class, so its assembly refers to this one. Others (the
+    /// toolkit's bindings, a serialiser) are not searched: listing their types would load every one of them.
+    /// </summary>
+    private static bool CanHoldComponents(Assembly assembly)
+    {
+        var platform = typeof(Component).Assembly;
+        if (assembly == platform) return true;
+        string? name = platform.GetName().Name;
+        try
+        {
+            return assembly.IsDynamic || assembly.GetReferencedAssemblies().Any(r => r.Name == name);
+        }
+        catch (Exception)
+        {
+            return true;
+        }
+    }
 
     private static void Add(string key, Type t)
     {

@@ -100,8 +100,13 @@ public static class ComponentRegistry
         }
     }
 
+    // A self-contained program keeps the runtime's libraries beside its own, where the folder tells nothing.
     private static readonly string s_runtimeDir =
-        Path.GetDirectoryName(typeof(object).Assembly.Location) is { Length: > 0 } d ? d + Path.DirectorySeparatorChar : "\0";
+        Path.GetDirectoryName(typeof(object).Assembly.Location) is { Length: > 0 } d
+        && !SameFolder(d, AppContext.BaseDirectory) ? d + Path.DirectorySeparatorChar : "\0";
+
+    private static bool SameFolder(string a, string b) =>
+        string.Equals(Path.TrimEndingDirectorySeparator(a), Path.TrimEndingDirectorySeparator(b), StringComparison.Ordinal);
 
     /// <summary>The .NET libraries themselves cannot hold components; skipping them keeps the first lookup fast.</summary>
     private static bool IsRuntimeLibrary(Assembly assembly) =>

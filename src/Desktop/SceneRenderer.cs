@@ -565,13 +565,23 @@ sealed class SceneRenderer : IDisposable
         for (int i = m_shown.Count - 1; i >= 0; i--)
         {
             var c = m_shown[i];
-            if (c.color.A != 255 || !c.Bounds().Overlaps(box)) continue;
+            // The cheap tests first: a texture's pixels are read only for a quad that could do.
+            if (c.color.A != 255 || c.Bounds().Intersect(box).Area * 4 < box.Area) continue;
+            // With nothing under it in the box there is nothing to leave out (the table itself).
+            if (!AnyBelow(i, box)) break;
             var part = OpaqueInside(c).Intersect(box);
             if (part.Area * 4 < box.Area) continue;
             inner = part;
             return i;
         }
         return -1;
+    }
+
+    bool AnyBelow(int index, PixelBox box)
+    {
+        for (int j = 0; j < index; j++)
+            if (m_shown[j].Bounds().Overlaps(box)) return true;
+        return false;
     }
 
     /// <summary>The pixels a command paints with opaque colour, or an empty box where that is not known.</summary>

@@ -57,6 +57,30 @@ readonly struct PixelBox(int x0, int y0, int x1, int y1)
     public static PixelBox Rounded(in Rectangle r) => new(
         (int)MathF.Round(r.X), (int)MathF.Round(r.Y), (int)MathF.Round(r.X + r.Width), (int)MathF.Round(r.Y + r.Height));
 
+    /// <summary>The pixels a rectangle covers whole.</summary>
+    public static PixelBox Inside(in Rectangle r) => new(
+        (int)MathF.Ceiling(r.X), (int)MathF.Ceiling(r.Y), (int)MathF.Floor(r.X + r.Width), (int)MathF.Floor(r.Y + r.Height));
+
+    /// <summary>Adds what of this box lies outside <paramref name="inner"/> to <paramref name="parts"/>, in up to four boxes that do not overlap.</summary>
+    public void AddRing(PixelBox inner, List<PixelBox> parts)
+    {
+        inner = inner.Intersect(this);
+        if (inner.IsEmpty)
+        {
+            if (!IsEmpty) parts.Add(this);
+            return;
+        }
+        Add(new PixelBox(x0, y0, x1, inner.y0));
+        Add(new PixelBox(x0, inner.y1, x1, y1));
+        Add(new PixelBox(x0, inner.y0, inner.x0, inner.y1));
+        Add(new PixelBox(inner.x1, inner.y0, x1, inner.y1));
+
+        void Add(PixelBox b)
+        {
+            if (!b.IsEmpty) parts.Add(b);
+        }
+    }
+
     public PixelBox Union(PixelBox o) =>
         IsEmpty ? o : o.IsEmpty ? this : new(Math.Min(x0, o.x0), Math.Min(y0, o.y0), Math.Max(x1, o.x1), Math.Max(y1, o.y1));
 
@@ -89,6 +113,8 @@ sealed class SceneRenderer : IDisposable
 {
     // Above this share of the window a box saves nothing over drawing everything.
     const float FullShare = 0.6f;
+    // Smaller boxes are drawn whole: splitting them saves less than the extra draws cost.
+    const long MinCoverArea = 64 * 64;
     // After the window changes size its back buffer follows only at a swap; until the size has been
     // still this long, frames are drawn whole and swapped instead of copied.
     const int ResizeSettleFrames = 30;
@@ -111,12 +137,15 @@ sealed class SceneRenderer : IDisposable
     // The size the kept picture was made for; the scene's height, which world rectangles are flipped by.
     int m_width, m_height, m_flipWidth, m_flipHeight;
     bool m_targetValid, m_targetFailed;
-    long m_texturesSeen = -1, m_fontsSeen = -1;
+    long m_texturesSeen = -1, m_fontsSeen = -1, m_opaqueSeen = -1;
     bool m_scissor;
     PixelBox m_scissorBox;
     readonly CommandDiff m_diff = new();
     readonly DamageRegion m_damage = new();
     readonly DamageRegion m_unshown = new();
+    readonly OpaqueTextures m_opaque = new();
+    readonly List<(PixelBox box, int from, bool clear)> m_parts = new();
+    readonly List<PixelBox> m_around = new();
     int m_settleFrames;
 
     public SceneRenderer(TextureCache textures, FontLibrary fonts, TextRenderer text)
@@ -182,12 +211,33 @@ sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         m_scissor = false;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (m_textures.Generation + m_fonts.Generation != m_opaqueSeen) m_opaque.Clear();
+        m_opaqueSeen = m_textures.Generation + m_fonts.Generation;
+        // Where an opaque picture covers much of a box (the dragged card, a flying card, the table), what lies
+        // under it is not drawn there: the box is split into the part it covers, drawn from it upwards, and
+        // the ring around that part, drawn whole. A software renderer pays for every pixel of every layer.
+        m_parts.Clear();
         foreach (var box in m_damage.Boxes)
+        {
+            var inner = PixelBox.Empty;
+            int from = overlay == null ? Cover(box, out inner) : -1;
+            if (from < 0)
+            {
+                m_parts.Add((box, 0, true));
+                continue;
+            }
+            // Under an opaque cover there is nothing to clear.
+            m_parts.Add((inner, from, false));
+            m_around.Clear();
+            box.AddRing(inner, m_around);
+            foreach (var part in m_around) m_parts.Add((part, 0, true));
+        }
+        foreach (var (box, from, clear) in m_parts)
         {
             // Setting the scissor flushes what was batched for the box before, so the clear is in order.
             SetScissor(box);
-            Raylib.ClearBackground(ClearColor);
-            Raster(box);
+            if (clear) Raylib.ClearBackground(ClearColor);
+            Raster(box, from);
             SetScissor(box);
             overlay?.Invoke();
         }
@@ -504,11 +554,65 @@ sealed class SceneRenderer : IDisposable
 
     // ---- drawing ----
 
-    /// <summary>Draws the commands that reach into <paramref name="damage"/>, each held within it.</summary>
-    void Raster(PixelBox damage)
+    /// <summary>
+    /// The topmost command that covers at least a quarter of <paramref name="box"/> with opaque pixels, and
+    /// the part of the box it covers so; -1 when there is none.
+    /// </summary>
+    int Cover(PixelBox box, out PixelBox inner)
     {
-        foreach (var c in m_shown)
+        inner = PixelBox.Empty;
+        if (box.Area < MinCoverArea) return -1;
+        for (int i = m_shown.Count - 1; i >= 0; i--)
         {
+            var c = m_shown[i];
+            // The cheap tests first: a texture's pixels are read only for a quad that could do.
+            if (c.color.A != 255 || c.Bounds().Intersect(box).Area * 4 < box.Area) continue;
+            // With nothing under it in the box there is nothing to leave out (the table itself).
+            if (!AnyBelow(i, box)) break;
+            var part = OpaqueInside(c).Intersect(box);
+            if (part.Area * 4 < box.Area) continue;
+            inner = part;
+            return i;
+        }
+        return -1;
+    }
+
+    bool AnyBelow(int index, PixelBox box)
+    {
+        for (int j = 0; j < index; j++)
+            if (m_shown[j].Bounds().Overlaps(box)) return true;
+        return false;
+    }
+
+    /// <summary>The pixels a command paints with opaque colour, or an empty box where that is not known.</summary>
+    PixelBox OpaqueInside(in DrawCommand c)
+    {
+        PixelBox inside;
+        if (c.texture.Id == 0) inside = PixelBox.Inside(c.dest);
+        else
+        {
+            var t = c.texture;
+            // Only a quad that shows its whole texture, the right way round.
+            if (MathF.Abs(c.source.X) > 0.01f || MathF.Abs(c.source.Y) > 0.01f
+                || MathF.Abs(c.source.Width - t.Width) > 0.01f || MathF.Abs(c.source.Height - t.Height) > 0.01f
+                || c.dest.Width <= 0 || c.dest.Height <= 0) return PixelBox.Empty;
+            int inset = m_opaque.Inset(t);
+            if (inset < 0) return PixelBox.Empty;
+            // Filtering reads a texel around each sample (more where mipmaps are read): a margin of two
+            // texels and two pixels keeps every covered pixel on opaque texels.
+            float kx = c.dest.Width / t.Width, ky = c.dest.Height / t.Height;
+            float mx = (inset + 2) * Math.Max(kx, 1f) + 2, my = (inset + 2) * Math.Max(ky, 1f) + 2;
+            inside = PixelBox.Inside(new Rectangle(c.dest.X + mx, c.dest.Y + my, c.dest.Width - 2 * mx, c.dest.Height - 2 * my));
+        }
+        return c.clipped ? inside.Intersect(PixelBox.Rounded(c.clip)) : inside;
+    }
+
+    /// <summary>Draws the commands from <paramref name="from"/> on that reach into <paramref name="damage"/>, each held within it.</summary>
+    void Raster(PixelBox damage, int from)
+    {
+        for (int i = from; i < m_shown.Count; i++)
+        {
+            var c = m_shown[i];
             var bounds = c.Bounds();
             if (!bounds.Overlaps(damage)) continue;
             SetScissor(c.clipped ? PixelBox.Rounded(c.clip).Intersect(damage) : damage);

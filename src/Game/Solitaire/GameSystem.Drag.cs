@@ -48,9 +48,11 @@ public partial class GameSystem
 
     private void CheckDrag(Card card, PointerEventData eventData)
     {
-        HideDroppableLight();
+        // Shown or hidden only when that changes: a light hidden and shown again on every pointer move
+        // would disable and enable it each frame.
         var info = GetDropRectInfo(card, eventData);
         if (info != null) ShowDroppableLight(info);
+        else HideDroppableLight();
     }
 
     private void ShowDroppableLight(CloseRectInfo info)
@@ -75,23 +77,35 @@ public partial class GameSystem
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(m_rootContent, screenPoint, null, out var p)) return null;
         float w = m_dimensionsHelper.cardWidth;
         float h = m_dimensionsHelper.cardHeight;
-        var candidates = new List<CloseRectInfo>();
-        AddDropCandidates(candidates, POS_END, COLCOUNT_END, p, w, h);
-        AddDropCandidates(candidates, POS_CONTENT, COLCOUNT_CONTENT, p, w, h);
-        // Stable: foundations before columns, then by horizontal distance.
-        var sorted = candidates
-            .OrderBy(c => c.pos == POS_END ? 0 : 1)
-            .ThenBy(c => MathF.Abs(c.distanceX));
-        foreach (var info in sorted)
+        // Asked on every pointer move of a drag: the best pile is kept as it is found, nothing is sorted.
+        var best = new DropCandidate { group = int.MaxValue };
+        FindDropCandidate(ref best, card, POS_END, COLCOUNT_END, 0, p, w, h);
+        FindDropCandidate(ref best, card, POS_CONTENT, COLCOUNT_CONTENT, 1, p, w, h);
+        if (best.group == int.MaxValue) return null;
+        return new CloseRectInfo
         {
-            if (info.pos == card.pos && info.col == card.col) continue;
-            bool accepts = info.pos == POS_CONTENT ? GetContentDroppable(card, info.col) : GetEndDroppable(card, info.col);
-            if (accepts) return info;
-        }
-        return null;
+            rectCenterPosition = best.centre,
+            rectHeight = best.height,
+            col = best.col,
+            pos = best.pos,
+            distanceX = best.dx,
+            distanceY = best.dy,
+        };
     }
 
-    private void AddDropCandidates(List<CloseRectInfo> candidates, int pos, int count, Vector2 p, float w, float h)
+    private struct DropCandidate
+    {
+        public int group, pos, col;
+        public Vector3 centre;
+        public float height, dx, dy;
+    }
+
+    /// <summary>
+    /// Keeps in <paramref name="best"/> the pile that takes the card with the pointer in its drop window,
+    /// foundations (the lower <paramref name="group"/>) before columns, then the nearest horizontally; of two
+    /// alike, the one found first.
+    /// </summary>
+    private void FindDropCandidate(ref DropCandidate best, Card card, int pos, int count, int group, Vector2 p, float w, float h)
     {
         for (int col = 0; col < count; col++)
         {
@@ -109,18 +123,12 @@ public partial class GameSystem
             float dx = p.X - c.X;
             float t = p.Y - c.Y;
             float below = pos == POS_CONTENT ? 2f * h : h;
-            if (dx > -w && dx < w && t < d / 2f && t > -d / 2f - below)
-            {
-                candidates.Add(new CloseRectInfo
-                {
-                    rectCenterPosition = c,
-                    rectHeight = d,
-                    col = col,
-                    pos = pos,
-                    distanceX = dx,
-                    distanceY = t,
-                });
-            }
+            if (!(dx > -w && dx < w && t < d / 2f && t > -d / 2f - below)) continue;
+            if (group > best.group || (group == best.group && MathF.Abs(dx) >= MathF.Abs(best.dx))) continue;
+            if (pos == card.pos && col == card.col) continue;
+            bool accepts = pos == POS_CONTENT ? GetContentDroppable(card, col) : GetEndDroppable(card, col);
+            if (!accepts) continue;
+            best = new DropCandidate { group = group, pos = pos, col = col, centre = c, height = d, dx = dx, dy = t };
         }
     }
 

@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Platform.App;
 using Platform.Core;
 
@@ -197,7 +196,7 @@ public static class Prefs
         {
             WriteQueuedLocked();
             try { s_file?.Checkpoint(); }
-            catch (SqliteException e) { Log.Warning($"prefs: checkpoint failed: {e.Message}"); }
+            catch (SqliteFileException e) { Log.Warning($"prefs: checkpoint failed: {e.Message}"); }
         }
     }
 
@@ -381,12 +380,12 @@ public static class Prefs
             s_file.Apply(changes);
             return null;
         }
-        catch (SqliteException e) when (PrefsFile.IsDamage(e))
+        catch (SqliteFileException e) when (PrefsFile.IsDamage(e))
         {
             Mend(e.Message);
             return null;
         }
-        catch (SqliteException e)
+        catch (SqliteFileException e)
         {
             return e;
         }

@@ -1,5 +1,5 @@
-using Microsoft.Data.Sqlite;
 using Platform.Core;
+using SQLitePCL;
 
 namespace Platform.Storage;
 
@@ -53,9 +53,12 @@ internal sealed class PrefsFile : IDisposable
 
     private static readonly string[] s_columns = { "key", "kind", "value" };
 
-    private readonly SqliteConnection m_db;
+    // Another process writing the file makes ours wait this long before the write counts as failed.
+    private static readonly TimeSpan s_busyTimeout = TimeSpan.FromSeconds(5);
 
-    private PrefsFile(SqliteConnection db) => m_db = db;
+    private readonly SqliteFile m_db;
+
+    private PrefsFile(SqliteFile db) => m_db = db;
 
     /// <summary>
     /// Opens the store at <paramref name="path"/> and reads its entries into <paramref name="into"/> (when given).
@@ -63,55 +66,90 @@ internal sealed class PrefsFile : IDisposable
     /// </summary>
     public static PrefsFile Open(string path, Dictionary<string, Entry>? into)
     {
-        var cs = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // Without pooling, Close really releases the file (tests reopen, damaged files get renamed).
-            Pooling = false,
-            DefaultTimeout = 5,
-        }.ToString();
-
-        var db = new SqliteConnection(cs);
+        SqliteFile? db = null;
         try
         {
-            db.Open();
-            string check = Scalar(db, "PRAGMA quick_check") ?? "";
+            db = SqliteFile.Open(path, s_busyTimeout);
+            string check = db.Scalar("PRAGMA quick_check") ?? "";
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
                 throw new StoreDamagedException($"database disk image is malformed ({check})");
             CheckShape(db);
-            Scalar(db, "PRAGMA journal_mode=WAL");
-            Scalar(db, "PRAGMA synchronous=NORMAL");
-            Scalar(db, Schema);
+            db.Scalar("PRAGMA journal_mode=WAL");
+            db.Scalar("PRAGMA synchronous=NORMAL");
+            db.Execute(Schema);
             if (into != null) ReadAll(db, into);
             return new PrefsFile(db);
         }
-        catch (SqliteException e) when (IsDamage(e))
+        catch (SqliteFileException e) when (IsDamage(e))
         {
-            db.Dispose();
+            db?.Dispose();
             throw new StoreDamagedException(e.Message);
         }
         catch
         {
-            db.Dispose();
+            db?.Dispose();
             throw;
         }
     }
 
-    public static bool IsDamage(SqliteException e) =>
-        (e.SqliteErrorCode & 0xFF) is SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB;
+    public static bool IsDamage(SqliteFileException e) => e.primaryCode is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB;
 
     /// <summary>Writes the set as one transaction; on failure nothing of it is in the file and the error propagates.</summary>
     public void Apply(ChangeSet changes)
     {
-        using var tx = m_db.BeginTransaction(deferred: false);
-        if (changes.clearAll) Execute(tx, "DELETE FROM prefs", null);
-        foreach (var (key, entry) in changes.writes)
+        // Immediate: the write lock is taken (or waited for) at the start, not half-way through the set.
+        m_db.Execute("BEGIN IMMEDIATE");
+        bool committed = false;
+        try
         {
-            if (entry is Entry e) Execute(tx, Upsert, cmd => Bind(cmd, key, e));
-            else Execute(tx, "DELETE FROM prefs WHERE key = $key", cmd => cmd.Parameters.AddWithValue("$key", key));
+            Write(changes);
+            m_db.Execute("COMMIT");
+            committed = true;
         }
-        tx.Commit();
+        finally
+        {
+            // Some errors end the transaction by themselves (SQLite rolls back); otherwise it is still open.
+            if (!committed && !m_db.autocommit) RollBack();
+        }
+    }
+
+    private void Write(ChangeSet changes)
+    {
+        if (changes.clearAll) m_db.Execute("DELETE FROM prefs");
+        SqliteFile.Statement? upsert = null, delete = null;
+        try
+        {
+            foreach (var (key, entry) in changes.writes)
+            {
+                SqliteFile.Statement stmt;
+                if (entry is Entry e)
+                {
+                    stmt = upsert ??= m_db.Prepare(Upsert);
+                    Bind(stmt, key, e);
+                }
+                else
+                {
+                    stmt = delete ??= m_db.Prepare("DELETE FROM prefs WHERE key = $key");
+                    stmt.Bind("$key", key);
+                }
+                while (stmt.Step())
+                {
+                }
+                stmt.Reset();
+            }
+        }
+        finally
+        {
+            upsert?.Dispose();
+            delete?.Dispose();
+        }
+    }
+
+    // Runs while an error is on its way to the caller: a failed rollback is logged, not thrown over it.
+    private void RollBack()
+    {
+        try { m_db.Execute("ROLLBACK"); }
+        catch (SqliteFileException e) { Log.Warning($"prefs: rolling back failed: {e.Message}"); }
     }
 
     /// <summary>Writes every entry (a fresh file taking over the values of a damaged one).</summary>
@@ -123,7 +161,7 @@ internal sealed class PrefsFile : IDisposable
     }
 
     /// <summary>Folds the write-ahead log into the main file, which makes the data safe against a power loss too.</summary>
-    public void Checkpoint() => Scalar(m_db, "PRAGMA wal_checkpoint(PASSIVE)");
+    public void Checkpoint() => m_db.Scalar("PRAGMA wal_checkpoint(PASSIVE)");
 
     public void Dispose() => m_db.Dispose();
 
@@ -146,89 +184,74 @@ internal sealed class PrefsFile : IDisposable
         "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
         "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
 
-    private void Execute(SqliteTransaction tx, string sql, Action<SqliteCommand>? bind)
+    private static void Bind(SqliteFile.Statement stmt, string key, Entry entry)
     {
-        using var cmd = m_db.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.Transaction = tx;
-        bind?.Invoke(cmd);
-        cmd.ExecuteNonQuery();
-    }
-
-    private static void Bind(SqliteCommand cmd, string key, Entry entry)
-    {
-        cmd.Parameters.AddWithValue("$key", key);
-        cmd.Parameters.AddWithValue("$kind", (int)entry.kind);
-        object value = entry.kind switch
+        stmt.Bind("$key", key);
+        stmt.Bind("$kind", (long)entry.kind);
+        switch (entry.kind)
         {
-            EntryKind.Int => entry.i,
+            case EntryKind.Int:
+                stmt.Bind("$value", entry.i);
+                break;
             // SQLite turns NaN into NULL; store it as text so it reads back as NaN.
-            EntryKind.Float => double.IsNaN(entry.f) ? "NaN" : entry.f,
-            _ => entry.s ?? "",
-        };
-        cmd.Parameters.AddWithValue("$value", value);
+            case EntryKind.Float when double.IsNaN(entry.f):
+                stmt.Bind("$value", "NaN");
+                break;
+            case EntryKind.Float:
+                stmt.Bind("$value", entry.f);
+                break;
+            default:
+                stmt.Bind("$value", entry.s ?? "");
+                break;
+        }
     }
 
     /// <summary>
     /// A file of another program, or of another layout, is not ours to write into: a table "prefs" must have
     /// exactly the columns key, kind and value, and a file with tables must have that one.
     /// </summary>
-    private static void CheckShape(SqliteConnection db)
+    private static void CheckShape(SqliteFile db)
     {
-        var tables = new List<string>();
-        using (var cmd = db.CreateCommand())
-        {
-            cmd.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%'";
-            using var r = cmd.ExecuteReader();
-            while (r.Read()) tables.Add(r.GetString(0));
-        }
+        var tables = Column(db, "SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%'");
         if (tables.Count == 0) return;
         if (!tables.Contains("prefs")) throw new StoreDamagedException("the file holds other tables (" + string.Join(", ", tables) + ") and no preferences");
 
-        var columns = new List<string>();
-        using (var cmd = db.CreateCommand())
-        {
-            cmd.CommandText = "SELECT name FROM pragma_table_info('prefs')";
-            using var r = cmd.ExecuteReader();
-            while (r.Read()) columns.Add(r.GetString(0));
-        }
+        var columns = Column(db, "SELECT name FROM pragma_table_info('prefs')");
         if (!columns.SequenceEqual(s_columns, StringComparer.OrdinalIgnoreCase))
             throw new StoreDamagedException("its table of preferences has the columns (" + string.Join(", ", columns) + ")");
     }
 
-    private static string? Scalar(SqliteConnection db, string sql)
+    private static List<string> Column(SqliteFile db, string sql)
     {
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd.ExecuteScalar()?.ToString();
+        var values = new List<string>();
+        using var stmt = db.Prepare(sql);
+        while (stmt.Step()) values.Add(stmt.Text(0));
+        return values;
     }
 
-    private static void ReadAll(SqliteConnection db, Dictionary<string, Entry> into)
+    private static void ReadAll(SqliteFile db, Dictionary<string, Entry> into)
     {
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT key, kind, value FROM prefs";
-        using var r = cmd.ExecuteReader();
-        while (r.Read())
+        using var stmt = db.Prepare("SELECT key, kind, value FROM prefs");
+        while (stmt.Step())
         {
-            string key = r.GetString(0);
-            long kind = r.GetInt64(1);
-            bool isNull = r.IsDBNull(2);
-            var type = isNull ? null : r.GetFieldType(2);
+            string key = stmt.Text(0);
+            long kind = stmt.Int64(1);
+            int type = stmt.Type(2);
             // Each kind only in the form the store writes it: an integer, a real (or an integer, or the text NaN),
             // a text. A blob, or a value of another form, is not ours.
             switch ((EntryKind)kind)
             {
-                case EntryKind.Int when type == typeof(long):
-                    into[key] = new Entry(EntryKind.Int, r.GetInt64(2), 0, null);
+                case EntryKind.Int when type == raw.SQLITE_INTEGER:
+                    into[key] = new Entry(EntryKind.Int, stmt.Int64(2), 0, null);
                     break;
-                case EntryKind.Float when type == typeof(double) || type == typeof(long):
-                    into[key] = new Entry(EntryKind.Float, 0, r.GetDouble(2), null);
+                case EntryKind.Float when type is raw.SQLITE_FLOAT or raw.SQLITE_INTEGER:
+                    into[key] = new Entry(EntryKind.Float, 0, stmt.Double(2), null);
                     break;
-                case EntryKind.Float when type == typeof(string) && r.GetString(2) == "NaN":
+                case EntryKind.Float when type == raw.SQLITE_TEXT && stmt.Text(2) == "NaN":
                     into[key] = new Entry(EntryKind.Float, 0, double.NaN, null);
                     break;
-                case EntryKind.String when isNull || type == typeof(string):
-                    into[key] = new Entry(EntryKind.String, 0, 0, isNull ? "" : r.GetString(2));
+                case EntryKind.String when type is raw.SQLITE_NULL or raw.SQLITE_TEXT:
+                    into[key] = new Entry(EntryKind.String, 0, 0, type == raw.SQLITE_NULL ? "" : stmt.Text(2));
                     break;
                 default:
                     Log.Warning($"prefs: entry \"{key}\" has an unknown form and is ignored");

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Platform.Storage;
 
@@ -28,11 +28,12 @@ public readonly record struct StoreTrouble(StoreTroubleCause cause, bool memoryO
         const int EACCES = 13, EPERM = 1, ENOSPC = 28, EROFS = 30, EDQUOT = 122;
         switch (e)
         {
-            case SqliteException s:
-                return (s.SqliteErrorCode & 0xFF) switch
+            case SqliteFileException s:
+                // By the primary code: the extended ones (SQLITE_READONLY_DBMOVED, ...) only tell more of the same.
+                return s.primaryCode switch
                 {
-                    SQLitePCL.raw.SQLITE_FULL => StoreTroubleCause.DiskFull,
-                    SQLitePCL.raw.SQLITE_READONLY or SQLitePCL.raw.SQLITE_PERM or SQLitePCL.raw.SQLITE_AUTH => StoreTroubleCause.ReadOnly,
+                    raw.SQLITE_FULL => StoreTroubleCause.DiskFull,
+                    raw.SQLITE_READONLY or raw.SQLITE_PERM or raw.SQLITE_AUTH => StoreTroubleCause.ReadOnly,
                     _ => StoreTroubleCause.Unusable,
                 };
             case UnauthorizedAccessException:

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using Platform.Core;
 using Platform.Storage;
 
@@ -13,14 +12,15 @@ namespace Platform.Assets.Updates;
 /// new, never a mixture. A new build of the application starts from its own content: an update made over another
 /// shipped content is not used.
 /// </summary>
-public static partial class UpdateStore
+public static class UpdateStore
 {
     public const string FolderName = "AssetsData";
     public const string CurrentFile = "current.json";
     public const string FilesFolder = "files";
 
-    [GeneratedRegex("^[0-9a-f]{16}$")]
-    private static partial Regex IdPattern();
+    // A plain check rather than a pattern: the regular expression library alone is half a megabyte in memory.
+    private static bool IsId(string name) =>
+        name.Length == 16 && name.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
 
     /// <summary>The store in a data folder.</summary>
     public static string FolderIn(string dataFolder) => Path.Combine(dataFolder, FolderName);
@@ -43,7 +43,7 @@ public static partial class UpdateStore
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
             string? id = Text(doc.RootElement, "catalog"), stamp = Text(doc.RootElement, "shipped");
-            return id != null && IdPattern().IsMatch(id) ? (id, stamp) : (null, null);
+            return id != null && IsId(id) ? (id, stamp) : (null, null);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -166,7 +166,7 @@ public static partial class UpdateStore
         foreach (string dir in Directory.EnumerateDirectories(store))
         {
             string name = Path.GetFileName(dir);
-            if (name == id || !(IdPattern().IsMatch(name) || name.StartsWith('.'))) continue;
+            if (name == id || !(IsId(name) || name.StartsWith('.'))) continue;
             if (inUse != null && inUse.Contains(name)) continue;
             try { Directory.Delete(dir, recursive: true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -206,7 +206,7 @@ public static partial class UpdateStore
         foreach (string dir in Directory.EnumerateDirectories(store))
         {
             string name = Path.GetFileName(dir);
-            if (name != keep && name != current && IdPattern().IsMatch(name) && inUse?.Contains(name) != true) Discard(store, name);
+            if (name != keep && name != current && IsId(name) && inUse?.Contains(name) != true) Discard(store, name);
         }
     }
 

@@ -20,15 +20,17 @@ public sealed class FontFile
     readonly Dictionary<int, int> m_glyphs;
     readonly ushort[] m_advances;
 
-    FontFile(byte[] data, int unitsPerEm, int ascender, int descender, int lineGap, SortedDictionary<int, int> glyphs, ushort[] advances)
+    FontFile(byte[] data, int unitsPerEm, int ascender, int descender, int lineGap, Dictionary<int, int> glyphs, ushort[] advances)
     {
         Data = data;
         UnitsPerEm = unitsPerEm;
         Ascender = ascender;
         Descender = descender;
         LineGap = lineGap;
-        Codepoints = glyphs.Keys.ToArray();
-        m_glyphs = new Dictionary<int, int>(glyphs);
+        // Plain dictionary and array: the sorted collections would be compiled at start for this alone.
+        Codepoints = [.. glyphs.Keys];
+        Array.Sort(Codepoints);
+        m_glyphs = glyphs;
         m_advances = advances;
     }
 
@@ -93,7 +95,7 @@ public sealed class FontFile
         return new FontFile(data, upm, ascender, descender, lineGap, glyphs, advances);
     }
 
-    static SortedDictionary<int, int> ReadCmap(ReadOnlySpan<byte> s, int cmap)
+    static Dictionary<int, int> ReadCmap(ReadOnlySpan<byte> s, int cmap)
     {
         Need(s, cmap + 4);
         int count = U16(s, cmap + 2);
@@ -118,7 +120,7 @@ public sealed class FontFile
         }
         if (best < 0) throw new InvalidDataException("font has no Unicode character map");
 
-        var map = new SortedDictionary<int, int>();
+        var map = new Dictionary<int, int>();
         if (U16(s, best) == 4)
         {
             Need(s, best + 14);

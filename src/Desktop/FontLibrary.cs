@@ -20,10 +20,18 @@ sealed class FontFace(FontFile file, string name)
 
     // Atlases hold printable ASCII and whatever else the texts have asked for so far: even the
     // game's subset has hundreds of ideographs, most never on screen at a given size.
-    public readonly SortedSet<int> wanted = new(Enumerable.Range(32, 95).Where(file.Maps));
+    public readonly HashSet<int> wanted = PrintableAscii(file);
     public int generation;
     public readonly Dictionary<int, FontAtlas> atlases = new();
     public readonly Dictionary<int, int> pendingRequests = new();
+
+    static HashSet<int> PrintableAscii(FontFile file)
+    {
+        var set = new HashSet<int>();
+        for (int c = 32; c < 127; c++)
+            if (file.Maps(c)) set.Add(c);
+        return set;
+    }
 
     /// <summary>Adds code points a text needs; a new one makes every atlas of the face stale.</summary>
     public void Want(ReadOnlySpan<int> cps)
@@ -129,7 +137,8 @@ sealed unsafe class FontLibrary : IDisposable
         var file = face.file;
         int raster = (int)MathF.Round(file.PixelHeightForEm(bucket));
         raster = Math.Clamp(raster, 1, MaxRasterPixels);
-        int[] cps = face.wanted.ToArray();
+        int[] cps = [.. face.wanted];
+        Array.Sort(cps);
         if (cps.Length == 0) return null;
 
         GlyphInfo* glyphs;

@@ -92,7 +92,7 @@ public static class Prefs
     /// </summary>
     public static int GetInt(string key, int defaultValue = 0)
     {
-        if (!TryGet(key, out Entry e)) return defaultValue;
+        if (!TryGet(key, out Entry? e)) return defaultValue;
         if (e.kind != EntryKind.Int) return WrongKind(key, e, "an integer", defaultValue);
         if (e.i is >= int.MinValue and <= int.MaxValue) return (int)e.i;
         Log.Warning("prefs: \"{0}\" holds {1}, which is not a 32-bit number; the default is used", key, e.i);
@@ -102,14 +102,14 @@ public static class Prefs
     /// <summary>The float stored under the key; the default when it is absent, and, with a warning, when it holds another kind.</summary>
     public static float GetFloat(string key, float defaultValue = 0f)
     {
-        if (!TryGet(key, out Entry e)) return defaultValue;
+        if (!TryGet(key, out Entry? e)) return defaultValue;
         return e.kind == EntryKind.Float ? (float)e.f : WrongKind(key, e, "a number", defaultValue);
     }
 
     /// <summary>The text stored under the key; the default when it is absent, and, with a warning, when it holds another kind.</summary>
     public static string GetString(string key, string defaultValue = "")
     {
-        if (!TryGet(key, out Entry e)) return defaultValue;
+        if (!TryGet(key, out Entry? e)) return defaultValue;
         return e.kind == EntryKind.String ? e.s ?? "" : WrongKind(key, e, "a text", defaultValue);
     }
 
@@ -117,7 +117,7 @@ public static class Prefs
     public static bool TryGetInt(string key, out int value)
     {
         value = 0;
-        if (!TryGet(key, out Entry e) || e.kind != EntryKind.Int || e.i is < int.MinValue or > int.MaxValue) return false;
+        if (!TryGet(key, out Entry? e) || e.kind != EntryKind.Int || e.i is < int.MinValue or > int.MaxValue) return false;
         value = (int)e.i;
         return true;
     }
@@ -126,7 +126,7 @@ public static class Prefs
     public static bool TryGetFloat(string key, out float value)
     {
         value = 0;
-        if (!TryGet(key, out Entry e) || e.kind != EntryKind.Float) return false;
+        if (!TryGet(key, out Entry? e) || e.kind != EntryKind.Float) return false;
         value = (float)e.f;
         return true;
     }
@@ -135,7 +135,7 @@ public static class Prefs
     public static bool TryGetString(string key, out string value)
     {
         value = "";
-        if (!TryGet(key, out Entry e) || e.kind != EntryKind.String) return false;
+        if (!TryGet(key, out Entry? e) || e.kind != EntryKind.String) return false;
         value = e.s ?? "";
         return true;
     }
@@ -143,7 +143,7 @@ public static class Prefs
     /// <summary>What the key holds, for messages: "the integer 5", "the number 0.5", "the text \"abc\"", or "nothing".</summary>
     public static string Describe(string key)
     {
-        if (!TryGet(key, out Entry e)) return "nothing";
+        if (!TryGet(key, out Entry? e)) return "nothing";
         return e.kind switch
         {
             EntryKind.Int => "the integer " + e.i.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -234,7 +234,7 @@ public static class Prefs
         }
     }
 
-    private static bool TryGet(string key, out Entry entry)
+    private static bool TryGet(string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Entry? entry)
     {
         ArgumentNullException.ThrowIfNull(key);
         EnsureOpen();
@@ -259,7 +259,7 @@ public static class Prefs
         ChangeSet single;
         lock (s_lock)
         {
-            Remember(key, s_cache.TryGetValue(key, out Entry old) ? old : null);
+            Remember(key, s_cache.GetValueOrDefault(key));
             if (entry is Entry e) s_cache[key] = e;
             else s_cache.Remove(key);
             if (s_batchDepth > 0)

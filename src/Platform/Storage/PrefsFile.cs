@@ -11,7 +11,7 @@ internal enum EntryKind
     String = 3,
 }
 
-internal readonly record struct Entry(EntryKind kind, long i, double f, string? s);
+internal sealed record Entry(EntryKind kind, long i, double f, string? s);
 
 /// <summary>
 /// Writes to the store in the order they were made, as one unit: the newest write of each key (null: the key

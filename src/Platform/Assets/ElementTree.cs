@@ -478,7 +478,10 @@ internal sealed class ObjectValue : ValueSpec
 internal sealed class ElementReader
 {
     private readonly string m_file;
-    private readonly List<(ElementNode node, ComponentSpec decl, JsonElement json)> m_pending = new();
+    private readonly List<Pending> m_pending = new();
+
+    // A class, not a tuple: a list of a struct holding a JsonElement is compiled at start for this list alone.
+    private sealed record Pending(ElementNode node, ComponentSpec decl, JsonElement json);
 
     public ElementReader(string file) => m_file = file;
 
@@ -519,7 +522,7 @@ internal sealed class ElementReader
                     if (p.Value.ValueKind != JsonValueKind.Object) throw Error(node.path, "\"rect\" must be an object");
                     var rectSpec = new ComponentSpec { type = typeof(RectTransform) };
                     node.components.Insert(0, rectSpec);
-                    m_pending.Add((node, rectSpec, p.Value.Clone()));
+                    m_pending.Add(new Pending(node, rectSpec, p.Value.Clone()));
                     break;
                 case "components":
                     if (p.Value.ValueKind != JsonValueKind.Array) throw Error(node.path, "\"components\" must be an array");
@@ -548,7 +551,7 @@ internal sealed class ElementReader
             throw Error(node.path, $"component type {type.FullName} has no parameterless constructor");
         var decl = new ComponentSpec { type = type! };
         node.components.Add(decl);
-        m_pending.Add((node, decl, json.Clone()));
+        m_pending.Add(new Pending(node, decl, json.Clone()));
     }
 
     /// <summary>Second pass: binds every component's values now that the whole tree is known.</summary>

@@ -92,6 +92,8 @@ readonly struct PixelBox(int x0, int y0, int x1, int y1)
 
     public bool Overlaps(PixelBox o) => !Intersect(o).IsEmpty;
 
+    public bool Contains(PixelBox o) => o.IsEmpty || (x0 <= o.x0 && y0 <= o.y0 && x1 >= o.x1 && y1 >= o.y1);
+
     public override string ToString() => $"{x0},{y0}..{x1},{y1}";
 }
 
@@ -223,14 +225,14 @@ sealed class SceneRenderer : IDisposable
             int from = overlay == null ? Cover(box, out inner) : -1;
             if (from < 0)
             {
-                m_parts.Add((box, 0, true));
+                m_parts.Add((box, 0, !Underlaid(box)));
                 continue;
             }
             // Under an opaque cover there is nothing to clear.
             m_parts.Add((inner, from, false));
             m_around.Clear();
             box.AddRing(inner, m_around);
-            foreach (var part in m_around) m_parts.Add((part, 0, true));
+            foreach (var part in m_around) m_parts.Add((part, 0, !Underlaid(part)));
         }
         foreach (var (box, from, clear) in m_parts)
         {
@@ -577,6 +579,21 @@ sealed class SceneRenderer : IDisposable
         return -1;
     }
 
+    /// <summary>
+    /// Whether the lowest picture reaching into <paramref name="box"/> paints all of it with opaque colour (the
+    /// table): then clearing the box first would only be painted over.
+    /// </summary>
+    bool Underlaid(PixelBox box)
+    {
+        foreach (var c in m_shown)
+        {
+            if (!c.Bounds().Overlaps(box)) continue;
+            if (c.color.A != 255) return false;
+            return OpaqueInside(c).Contains(box);
+        }
+        return false;
+    }
+
     bool AnyBelow(int index, PixelBox box)
     {
         for (int j = 0; j < index; j++)
@@ -592,17 +609,22 @@ sealed class SceneRenderer : IDisposable
         else
         {
             var t = c.texture;
-            // Only a quad that shows its whole texture, the right way round.
-            if (MathF.Abs(c.source.X) > 0.01f || MathF.Abs(c.source.Y) > 0.01f
-                || MathF.Abs(c.source.Width - t.Width) > 0.01f || MathF.Abs(c.source.Height - t.Height) > 0.01f
-                || c.dest.Width <= 0 || c.dest.Height <= 0) return PixelBox.Empty;
             int inset = m_opaque.Inset(t);
-            if (inset < 0) return PixelBox.Empty;
-            // Filtering reads a texel around each sample (more where mipmaps are read): a margin of two
-            // texels and two pixels keeps every covered pixel on opaque texels.
-            float kx = c.dest.Width / t.Width, ky = c.dest.Height / t.Height;
-            float mx = (inset + 2) * Math.Max(kx, 1f) + 2, my = (inset + 2) * Math.Max(ky, 1f) + 2;
-            inside = PixelBox.Inside(new Rectangle(c.dest.X + mx, c.dest.Y + my, c.dest.Width - 2 * mx, c.dest.Height - 2 * my));
+            if (inset < 0 || c.dest.Width <= 0 || c.dest.Height <= 0) return PixelBox.Empty;
+            // Every texel opaque: so is every sample, whatever part of it the quad shows (the table's cropped
+            // picture), and every pixel whose centre the quad covers.
+            if (inset == 0) inside = PixelBox.Inside(c.dest);
+            else
+            {
+                // Else only a quad that shows its whole texture, the right way round.
+                if (MathF.Abs(c.source.X) > 0.01f || MathF.Abs(c.source.Y) > 0.01f
+                    || MathF.Abs(c.source.Width - t.Width) > 0.01f || MathF.Abs(c.source.Height - t.Height) > 0.01f) return PixelBox.Empty;
+                // Filtering reads a texel around each sample (more where mipmaps are read): a margin of two
+                // texels and two pixels keeps every covered pixel on opaque texels.
+                float kx = c.dest.Width / t.Width, ky = c.dest.Height / t.Height;
+                float mx = (inset + 2) * Math.Max(kx, 1f) + 2, my = (inset + 2) * Math.Max(ky, 1f) + 2;
+                inside = PixelBox.Inside(new Rectangle(c.dest.X + mx, c.dest.Y + my, c.dest.Width - 2 * mx, c.dest.Height - 2 * my));
+            }
         }
         return c.clipped ? inside.Intersect(PixelBox.Rounded(c.clip)) : inside;
     }

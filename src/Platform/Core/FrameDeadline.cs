@@ -5,10 +5,10 @@ namespace Platform.Core;
 
 /// <summary>
 /// When the world next needs a frame, so that a host can sleep until then instead of stepping at a
-/// fixed rate: at once while something moves (a tween, a playing animator, a routine waiting a frame or
-/// on a condition, a pending load, queued input), at the time a routine's or delayed call's wait ends,
-/// at a registered wake-up, or never (only input can change anything). Work queued from other threads
-/// for the main thread calls <see cref="Wake"/>, which ends the host's sleep.
+/// fixed rate: at once while something moves (a tween under way, a playing animator, a routine waiting a
+/// frame or on a condition, a pending load, queued input), at the time a routine's or delayed call's wait
+/// or a tween's start delay ends, at a registered wake-up, or never (only input can change anything).
+/// Work queued from other threads for the main thread calls <see cref="Wake"/>, which ends the host's sleep.
 /// </summary>
 public static class FrameDeadline
 {
@@ -29,8 +29,9 @@ public static class FrameDeadline
             if (s_frameRequested) return 0;
         if (PlatformRuntime.Paused) return double.PositiveInfinity;
         if (EventSystem.pendingCount > 0 || Platform.Input.Input.pendingKeyCount > 0 || Platform.Assets.Assets.pendingCount > 0) return 0;
-        if (Tweens.anyPlaying) return 0;
-        double next = RoutineScheduler.SecondsToNextStep();
+        double next = Tweens.SecondsToNextChange(Time.timeScale);
+        if (next <= 0) return 0;
+        next = Math.Min(next, RoutineScheduler.SecondsToNextStep());
         if (next <= 0) return 0;
         double wake;
         lock (s_lock) wake = s_wakeAt;

@@ -101,6 +101,7 @@ public static class PlatformRuntime
         if (Paused) return;
         Time.s_unscaledTime += seconds;
         Time.s_time += seconds * Time.timeScale;
+        Tweens.Rest((float)(seconds * Time.timeScale));
     }
 
     /// <summary>Pauses or resumes; active behaviours get OnApplicationPause with the new state.</summary>

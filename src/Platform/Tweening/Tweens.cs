@@ -36,6 +36,40 @@ public static class Tweens
         }
     }
 
+    /// <summary>
+    /// Real seconds until some top-level tween next changes anything: 0 while one moves, the rest of the
+    /// shortest start delay while all that play still wait for theirs, infinity when none plays. A delay
+    /// changes nothing on screen, so the host can sleep through it.
+    /// </summary>
+    internal static double SecondsToNextChange(float worldTimeScale)
+    {
+        double next = double.PositiveInfinity;
+        foreach (var t in s_tweens)
+        {
+            if (t.m_killed || !t.m_playing || t.m_sequence != null) continue;
+            float scale = worldTimeScale * t.timeScale;
+            float left = t.m_delay - t.m_delayElapsed;
+            // A stopped clock or a tween under way: frame by frame, as before.
+            if (left <= 0f || !(scale > 0f)) return 0;
+            next = Math.Min(next, left / scale);
+        }
+        return next;
+    }
+
+    /// <summary>
+    /// Lets <paramref name="deltaTime"/> seconds of scaled game time pass for tweens waiting out their start
+    /// delay while the world rests; none starts here (the next frame starts it), so nothing jumps.
+    /// </summary>
+    internal static void Rest(float deltaTime)
+    {
+        if (s_advancing || !(deltaTime > 0f)) return;
+        foreach (var t in s_tweens)
+        {
+            if (t.m_killed || !t.m_playing || t.m_sequence != null || t.m_delayElapsed >= t.m_delay) continue;
+            t.m_delayElapsed = MathF.Min(t.m_delay, t.m_delayElapsed + deltaTime * t.timeScale);
+        }
+    }
+
     internal static void Register(Tween t) => s_tweens.Add(t);
 
     internal static void Advance(float deltaTime)

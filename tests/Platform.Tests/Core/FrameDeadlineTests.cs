@@ -31,6 +31,9 @@ public class FrameDeadlineTests : RuntimeTest
     {
         { "a tween", 0 },
         { "a paused tween", double.PositiveInfinity },
+        { "a tween 0.2 s before its start", 0.2 },
+        { "a tween 0.2 s before its start at half speed", 0.4 },
+        { "a tween 0.2 s before its start and one under way", 0 },
         { "a playing animator", 0 },
         { "a routine waiting a frame", 0 },
         { "a routine waiting on a condition", 0 },
@@ -56,6 +59,17 @@ public class FrameDeadlineTests : RuntimeTest
                 break;
             case "a paused tween":
                 m_carrier.transform.DOLocalMoveX(100f, 1f).Pause();
+                break;
+            case "a tween 0.2 s before its start":
+                m_carrier.transform.DOLocalMoveX(100f, 1f).SetDelay(0.2f);
+                break;
+            case "a tween 0.2 s before its start at half speed":
+                Time.timeScale = 0.5f;
+                m_carrier.transform.DOLocalMoveX(100f, 1f).SetDelay(0.2f);
+                break;
+            case "a tween 0.2 s before its start and one under way":
+                m_carrier.transform.DOLocalMoveX(100f, 1f).SetDelay(0.2f);
+                m_carrier.transform.DOLocalMoveY(100f, 1f);
                 break;
             case "a playing animator":
                 var animator = m_carrier.sceneObject.AddComponent<Animator>();
@@ -114,6 +128,42 @@ public class FrameDeadlineTests : RuntimeTest
         Assert.True(routine.IsDone);
         Assert.Equal(double.PositiveInfinity, FrameDeadline.Next());
         Assert.Equal(2.0, Time.time, 4);
+    }
+
+    [Fact]
+    public void A_delayed_tween_is_slept_through_until_its_start_and_moves_as_it_would_frame_by_frame()
+    {
+        var (slept, sleptFrames) = MoveAfterDelay(asWindow: true);
+        var (stepped, steppedFrames) = MoveAfterDelay(asWindow: false);
+        Assert.Equal(33, steppedFrames);
+        // One frame ends the delay, then one a period while it moves.
+        Assert.InRange(sleptFrames, 15, 17);
+        Assert.InRange(slept, 1f, 99f);
+        Assert.Equal(stepped, slept, 0.5f);
+    }
+
+    /// <summary>
+    /// A 0.5-s move after a 0.3-s delay, 0.55 s on: frame by frame at 60 Hz, or the window's way (rest until
+    /// one frame before <see cref="FrameDeadline.Next"/>, then that frame). Gives where it is and the frames run.
+    /// </summary>
+    private static (float x, int frames) MoveAfterDelay(bool asWindow)
+    {
+        const float Period = 1 / 60f;
+        PlatformRuntime.Reset();
+        var carrier = new SceneObject("carrier").AddComponent<Carrier>();
+        carrier.transform.DOLocalMoveX(100f, 0.5f).SetDelay(0.3f);
+        int frames = 0;
+        for (double t = 0; t < 0.55 - 1e-6; t += Period, frames++)
+        {
+            double next = FrameDeadline.Next();
+            if (asWindow && next > Period)
+            {
+                PlatformRuntime.Rest(next - Period);
+                t += next - Period;
+            }
+            Frames(1, Period);
+        }
+        return (carrier.transform.localPosition.X, frames);
     }
 
     [Fact]

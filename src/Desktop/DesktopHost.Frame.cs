@@ -125,7 +125,7 @@ sealed partial class DesktopHost
         if (show && !Splash.isVisible && !m_sceneShown)
         {
             m_sceneShown = true;
-            HostLog.Info($"first scene frame at {NativeClock.MillisecondsSinceProcessStart():F0} ms (clock {NativeClock.EpochSeconds()})");
+            HostLog.Stamp("first scene frame");
         }
         if (show)
         {
@@ -136,7 +136,7 @@ sealed partial class DesktopHost
             if (!splash && !m_tableShown)
             {
                 m_tableShown = true;
-                HostLog.Info($"table shown at {NativeClock.MillisecondsSinceProcessStart():F0} ms (clock {NativeClock.EpochSeconds()})");
+                HostLog.Stamp("table shown");
             }
         }
         m_renderer.EndFrame();

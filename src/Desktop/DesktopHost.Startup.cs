@@ -31,7 +31,7 @@ sealed partial class DesktopHost
             throw new HostStartException($"Solitaire could not open a window on display \"{display}\". {NoDisplayAdvice}");
         }
         m_windowOpen = true;
-        HostLog.Info($"window created at {NativeClock.MillisecondsSinceProcessStart():F0} ms (clock {NativeClock.EpochSeconds()})");
+        HostLog.Stamp("window created");
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(Math.Min(MinWidth, m_options.Width), Math.Min(MinHeight, m_options.Height));
@@ -191,7 +191,7 @@ sealed partial class DesktopHost
     {
         if (m_firstFrameShown) return;
         m_firstFrameShown = true;
-        HostLog.Info($"first frame at {NativeClock.MillisecondsSinceProcessStart():F0} ms (clock {NativeClock.EpochSeconds()})");
+        HostLog.Stamp("first frame");
     }
 
     Task<Prepared> PrepareInBackground()
@@ -328,7 +328,7 @@ sealed partial class DesktopHost
     /// </summary>
     static void LoadGameAssemblies()
     {
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        bool game = false;
         foreach (string name in new[] { "Game", "Framework", "Content", "Startup", "Native" })
         {
             // Only what ships next to the program.
@@ -336,14 +336,13 @@ sealed partial class DesktopHost
             try
             {
                 Assembly.Load(new AssemblyName(name));
-                seen.Add(name);
+                game |= name == "Game";
             }
             catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
             {
                 HostLog.Warning($"assembly {name} can not be loaded: {e.Message}");
             }
         }
-        if (!seen.Contains("Game") || !File.Exists(Path.Combine(AppContext.BaseDirectory, "Game.dll")))
-            HostLog.Info("no game assembly next to the program");
+        if (!game) HostLog.Info("no game assembly next to the program");
     }
 }

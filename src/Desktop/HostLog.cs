@@ -11,6 +11,10 @@ static class HostLog
     public static void Info(string message) => Write("[host] ", message);
     public static void Warning(string message) => Write("[host] warning: ", message);
 
+    /// <summary>A moment of the start ("window created"), stamped so benchmarks can time it from outside.</summary>
+    public static void Stamp(string what) =>
+        Info($"{what} at {NativeClock.MillisecondsSinceProcessStart():F0} ms (clock {NativeClock.EpochSeconds()})");
+
     static void Write(string prefix, string message)
     {
         lock (s_lock)
